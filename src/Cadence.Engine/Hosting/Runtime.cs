@@ -1,0 +1,212 @@
+using Cadence.Engine.Diagnostics;
+using Cadence.Engine.Input;
+using Cadence.Engine.Mathematics;
+using Cadence.Engine.Platform;
+using Cadence.Engine.Routines;
+using Cadence.Engine.Scenes;
+using Cadence.Engine.Threading;
+using Cadence.Engine.Timing;
+
+namespace Cadence.Engine;
+
+/// <summary>
+/// One running game: its scene, clocks, input, random numbers, main-thread context and the frame
+/// loop that steps them. A host (headless or windowed) owns a runtime and calls
+/// <see cref="RunFrame"/> once per frame. The most recently created runtime is
+/// <see cref="Current"/>, which the static facades (Time, Log, Application, EngineRandom) read.
+/// </summary>
+public sealed class Runtime
+{
+    private static Runtime? s_current;
+
+    private readonly List<IFrameStep>[] _steps = [[], [], [], []];
+    private readonly Dictionary<string, Action<Scene>> _sceneBuilders = new(StringComparer.Ordinal);
+    private string? _pendingSceneLoad;
+    private bool? _pendingFocus;
+
+    public Runtime(RuntimeOptions options, ITimeSource realTime, IPlatform platform)
+    {
+        ArgumentNullException.ThrowIfNull(options);
+        Options = options;
+        Platform = platform;
+        Clock = new GameClock(realTime);
+        Random = new RandomSource(options.RandomSeed ?? RandomSource.SeedFromEntropy());
+        Dispatcher = new MainThreadDispatcher { RethrowExceptions = options.RethrowExceptions };
+        Input = new InputState();
+        Lifecycle = new Lifecycle(this);
+        Routines = new RoutineScheduler(this);
+        Scene = new Scene(this);
+        s_current = this;
+    }
+
+    /// <summary>The runtime that the static facades read.</summary>
+    public static Runtime Current => s_current ?? throw new InvalidOperationException("No game runtime is running: create a host first.");
+
+    public static bool HasCurrent => s_current is not null;
+
+    public RuntimeOptions Options { get; }
+
+    public IPlatform Platform { get; }
+
+    public GameClock Clock { get; }
+
+    public RandomSource Random { get; }
+
+    public MainThreadDispatcher Dispatcher { get; }
+
+    public InputState Input { get; }
+
+    public Scene Scene { get; }
+
+    internal Lifecycle Lifecycle { get; }
+
+    internal RoutineScheduler Routines { get; }
+
+    /// <summary>Routines running now.</summary>
+    public int RunningRoutineCount => Routines.Count;
+
+    /// <summary>Components that take a per-frame step.</summary>
+    public int UpdatingComponentCount => Lifecycle.UpdateCount;
+
+    /// <summary>Frames per second the host aims for; 0 or less is unlimited.</summary>
+    public int TargetFrameRate { get; set; } = 60;
+
+    public bool IsFocused { get; private set; } = true;
+
+    /// <summary>Set once something asked the game to quit.</summary>
+    public bool QuitRequested { get; private set; }
+
+    /// <summary>Whether a frame is being run right now.</summary>
+    public bool InFrame { get; private set; }
+
+    /// <summary>Makes this runtime the one the static facades read, and its context the thread's.</summary>
+    public void MakeCurrent()
+    {
+        s_current = this;
+        Dispatcher.BindToCurrentThread();
+    }
+
+    public void AddFrameStep(FrameStage stage, IFrameStep step)
+    {
+        ArgumentNullException.ThrowIfNull(step);
+        var list = _steps[(int)stage];
+        if (!list.Contains(step))
+        {
+            list.Add(step);
+        }
+    }
+
+    public void RemoveFrameStep(FrameStage stage, IFrameStep step) => _steps[(int)stage].Remove(step);
+
+    /// <summary>Reports a focus change; components hear of it at the start of the next frame.</summary>
+    public void SetFocus(bool hasFocus) => _pendingFocus = hasFocus;
+
+    public void RequestQuit() => QuitRequested = true;
+
+    /// <summary>Registers how to build a named scene for <see cref="LoadScene"/>.</summary>
+    public void RegisterScene(string name, Action<Scene> build)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(name);
+        ArgumentNullException.ThrowIfNull(build);
+        _sceneBuilders[name] = build;
+    }
+
+    /// <summary>
+    /// Loads a registered scene at the end of the current frame (at once between frames): every root
+    /// that does not survive scene loads is destroyed, then the scene is built.
+    /// </summary>
+    public void LoadScene(string name)
+    {
+        if (!_sceneBuilders.ContainsKey(name))
+        {
+            throw new ArgumentException($"Runtime.LoadScene: no scene named '{name}' is registered.", nameof(name));
+        }
+
+        _pendingSceneLoad = name;
+        if (!InFrame)
+        {
+            RunSceneLoad();
+        }
+    }
+
+    /// <summary>Runs one frame that lasted <paramref name="deltaSeconds"/> of real time.</summary>
+    public void RunFrame(float deltaSeconds)
+    {
+        if (InFrame)
+        {
+            throw new InvalidOperationException("Runtime.RunFrame: a frame is already running.");
+        }
+
+        InFrame = true;
+        try
+        {
+            Input.BeginFrame();
+            if (_pendingFocus is { } focus)
+            {
+                _pendingFocus = null;
+                if (focus != IsFocused)
+                {
+                    IsFocused = focus;
+                    Lifecycle.BroadcastFocus(focus);
+                }
+            }
+
+            Clock.BeginFrame(deltaSeconds);
+            Dispatcher.Pump();
+            RunSteps(FrameStage.EarlyUpdate);
+            Lifecycle.RunStarts();
+            Lifecycle.RunUpdates();
+            Routines.StepAll();
+            RunSteps(FrameStage.Tweens);
+            RunSteps(FrameStage.Timers);
+            Lifecycle.RunLateUpdates();
+            RunSteps(FrameStage.PostLateUpdate);
+            Lifecycle.RunDestroys();
+            Lifecycle.Compact();
+        }
+        finally
+        {
+            InFrame = false;
+        }
+
+        if (_pendingSceneLoad is not null)
+        {
+            RunSceneLoad();
+        }
+    }
+
+    /// <summary>Tells every component the game is quitting; the host calls it once, before it closes.</summary>
+    public void NotifyQuit() => Lifecycle.BroadcastQuit();
+
+    private void RunSteps(FrameStage stage)
+    {
+        var list = _steps[(int)stage];
+        for (var i = 0; i < list.Count; i++)
+        {
+            try
+            {
+                list[i].Step();
+            }
+            catch (Exception exception) when (!Options.RethrowExceptions)
+            {
+                Log.Exception(exception);
+            }
+        }
+    }
+
+    private void RunSceneLoad()
+    {
+        var name = _pendingSceneLoad!;
+        _pendingSceneLoad = null;
+        foreach (var root in Scene.RootList.ToArray())
+        {
+            if (!root.SurvivesSceneLoads && !root.IsDestroyed)
+            {
+                Lifecycle.DestroyNow(root);
+            }
+        }
+
+        Scene.Name = name;
+        _sceneBuilders[name](Scene);
+    }
+}
