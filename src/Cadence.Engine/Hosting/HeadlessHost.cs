@@ -19,8 +19,13 @@ public sealed class HeadlessHost
     {
         Platform = platform ?? new HeadlessPlatform();
         Runtime = new Runtime((options ?? new RuntimeOptions()) with { Headless = true }, _realTime, Platform);
-        Runtime.MakeCurrent();
     }
+
+    /// <summary>
+    /// Makes the calling thread the game's main thread: <c>await</c> in game code then resumes through
+    /// the frame pump. Tests that await on their own thread leave this off.
+    /// </summary>
+    public void InstallSynchronizationContext() => Runtime.Dispatcher.BindToCurrentThread();
 
     public Runtime Runtime { get; }
 

@@ -79,12 +79,8 @@ public sealed class Runtime
     /// <summary>Whether a frame is being run right now.</summary>
     public bool InFrame { get; private set; }
 
-    /// <summary>Makes this runtime the one the static facades read, and its context the thread's.</summary>
-    public void MakeCurrent()
-    {
-        s_current = this;
-        Dispatcher.BindToCurrentThread();
-    }
+    /// <summary>Makes this runtime the one the static facades read.</summary>
+    public void MakeCurrent() => s_current = this;
 
     public void AddFrameStep(FrameStage stage, IFrameStep step)
     {

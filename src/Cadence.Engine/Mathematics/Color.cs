@@ -84,7 +84,13 @@ public static class HtmlColor
 
         if (text[0] != '#')
         {
-            return s_named.TryGetValue(text, out color);
+            if (s_named.TryGetValue(text, out var named))
+            {
+                color = named;
+                return true;
+            }
+
+            return false;
         }
 
         var hex = text.AsSpan(1);
