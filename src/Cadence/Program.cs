@@ -1,6 +1,3 @@
-namespace Cadence;
+using Cadence.Cli;
 
-internal static class Program
-{
-    private static int Main(string[] args) => args.Length == 0 ? 0 : 0;
-}
+return CadenceCommandLine.Run(args, Console.Out, Console.Error);

@@ -58,6 +58,9 @@ public sealed class Runtime
 
     public Scene Scene { get; }
 
+    /// <summary>Resources built into the game, loaded by name.</summary>
+    public Resources.BuiltInResources BuiltIns { get; } = new();
+
     internal Lifecycle Lifecycle { get; }
 
     internal RoutineScheduler Routines { get; }

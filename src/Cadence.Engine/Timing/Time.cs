@@ -26,6 +26,9 @@ public static class Time
     /// <summary>Real seconds since start-up, read once at the start of the frame.</summary>
     public static float RealtimeSinceStartup => (float)Clock.RealtimeSinceStartup;
 
+    /// <summary>Real seconds since start-up, read from the real-time source at the moment of the call.</summary>
+    public static float RealtimeNow => (float)Clock.ReadRealTimeNow();
+
     /// <summary>Frames begun so far; the first frame is 1.</summary>
     public static long FrameCount => Clock.FrameCount;
 

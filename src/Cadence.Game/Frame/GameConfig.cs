@@ -1,0 +1,48 @@
+using Cadence.Engine.Diagnostics;
+using Cadence.Engine.Scenes;
+
+namespace Cadence.Game.Frame;
+
+/// <summary>
+/// Picks the run mode when the scene is created: the log filter, the debug console in development
+/// builds, the ad switch in release builds, and the outside services' bootstrap layout.
+/// </summary>
+public sealed class GameConfig : MonoSingleton<GameConfig>
+{
+    /// <summary>Name of the built-in layout that starts the outside services.</summary>
+    public const string SdkManagerLayout = "SDKManager";
+
+    public RunMode runMode = RunMode.Debug;
+
+    /// <summary>The ad switch. The ad controller shows no ads while it is off.</summary>
+    public bool haveAd;
+
+    protected internal override void Awake()
+    {
+        var parent = Node.Parent;
+        if (runMode == RunMode.Release)
+        {
+            haveAd = true;
+            Log.Filter = LogType.Error;
+        }
+        else
+        {
+            Log.Filter = LogType.Log;
+            DebugConsole.Create(parent);
+        }
+
+        Log.Info($"Start-up: GameConfig runs in {runMode} mode, ads {(haveAd ? "on" : "off")}.");
+
+        var layout = Node.Scene.Runtime.BuiltIns.Contains(SdkManagerLayout)
+            ? Node.Scene.Runtime.BuiltIns.Load<ILayout>(SdkManagerLayout)
+            : null;
+        if (layout is null)
+        {
+            Log.Warning($"Start-up: the built-in layout \"{SdkManagerLayout}\" is not part of this build, so no outside service starts.");
+            return;
+        }
+
+        var sdk = layout.Instantiate(parent);
+        sdk.Name = SdkManagerLayout;
+    }
+}

@@ -1,0 +1,133 @@
+using System.Collections;
+using Cadence.Engine.Diagnostics;
+using Cadence.Engine.Input;
+using Cadence.Engine.Platform;
+using Cadence.Engine.Scenes;
+using Cadence.Engine.Timing;
+using Cadence.Engine.UI;
+using Cadence.Game.Sdk;
+
+namespace Cadence.Game.Frame;
+
+/// <summary>Which side of the reference resolution the UI keeps on a phone-shaped screen.</summary>
+public enum MatchMode
+{
+    Horizontal = 0,
+    Vertical = 1,
+}
+
+/// <summary>
+/// The start-up behaviour. When created it switches multi-touch off, fits the UI scalers to the
+/// device, registers the three start-up listeners and sets the frame rate; on its first frame it
+/// broadcasts <see cref="FrameEventType.FrameWorkInit"/>. Afterwards it reports primary pointer
+/// presses and focus changes on the event bus.
+/// </summary>
+public sealed class GameLanuch : Component
+{
+    public const int FrameRate = 90;
+
+    public MatchMode matchMode = MatchMode.Horizontal;
+
+    public bool IsPad = true;
+
+    /// <summary>Read by the asset loader: load from source folders instead of bundles.</summary>
+    public bool IsEditorLoadAsset;
+
+    /// <summary>Real seconds since start-up at the last focus loss.</summary>
+    public float beforeTime;
+
+    /// <summary>Length of the last absence, in seconds.</summary>
+    public float exitTime;
+
+    private static GameLanuch? s_instance;
+
+    /// <summary>The scene's start-up behaviour.</summary>
+    public static GameLanuch? Instance => s_instance is { IsDestroyed: false } ? s_instance : null;
+
+    protected internal override void Awake()
+    {
+        s_instance = this;
+        GameInput.MultiTouchEnabled = false;
+        AdaptToTablet();
+        EventCenter.AddListener(FrameEventType.FrameWorkInit, CommonManager.Instance.Init);
+        EventCenter.AddListener(FrameEventType.FrameWorkInit, PanelController.Instance.Init);
+        EventCenter.AddListener(FrameEventType.FrameWorkInit, GameStart);
+        Application.TargetFrameRate = FrameRate;
+        Log.Info($"Start-up: GameLanuch created ({(IsPad ? "tablet" : "phone")}, {matchMode}), {FrameRate} fps.");
+    }
+
+    protected internal override void Start() => StartRoutine(StartUp());
+
+    private IEnumerator StartUp()
+    {
+        Log.Info("Start-up: FrameWorkInit");
+        EventCenter.Broadcast(FrameEventType.FrameWorkInit);
+        yield return null;
+    }
+
+    protected internal override void Update()
+    {
+        if (GameInput.PrimaryPointerDown)
+        {
+            EventCenter.Broadcast(FrameEventType.OnMouseClickDown);
+        }
+    }
+
+    protected internal override void OnApplicationFocus(bool hasFocus)
+    {
+        var now = Time.RealtimeNow;
+        if (!hasFocus)
+        {
+            beforeTime = now;
+            EventCenter.Broadcast(FrameEventType.OnAppHome);
+        }
+        else
+        {
+            exitTime = now - beforeTime;
+            EventCenter.Broadcast(FrameEventType.OnAppBack, exitTime);
+        }
+    }
+
+    protected internal override void OnDestroy()
+    {
+        if (s_instance == this)
+        {
+            s_instance = null;
+        }
+    }
+
+    /// <summary>Third listener of the start-up broadcast: the first screen.</summary>
+    public void GameStart()
+    {
+        Log.Info("Start-up: GameStart");
+    }
+
+    /// <summary>Drops the panel manager, so the next use builds a fresh one, then loads the named scene.</summary>
+    public void LoadSene(string sceneName)
+    {
+        PanelController.Instance = null;
+        Node.Scene.Runtime.LoadScene(sceneName);
+    }
+
+    public bool Country() => true;
+
+    public string GetCountryStr() => "us";
+
+    /// <summary>Phones keep the reference height (horizontal mode) and tablets the reference width.</summary>
+    private void AdaptToTablet()
+    {
+        var scalers = Node.GetComponentsInChildren<CanvasScaler>();
+        IsPad = DeviceUtils.GetIsTablet();
+        var match = (IsPad, matchMode) switch
+        {
+            (true, MatchMode.Horizontal) => 0f,
+            (true, MatchMode.Vertical) => 1f,
+            (false, MatchMode.Horizontal) => 1f,
+            _ => 0f,
+        };
+        foreach (var scaler in scalers)
+        {
+            scaler.MatchWidthOrHeight = match;
+        }
+    }
+}

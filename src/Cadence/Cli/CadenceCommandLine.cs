@@ -1,0 +1,90 @@
+using System.CommandLine;
+using Cadence.Game.Frame;
+using Cadence.Hosting;
+using Cadence.Settings;
+
+namespace Cadence.Cli;
+
+/// <summary>
+/// The command line of the game. Every failure is one clear line on standard error and a non-zero
+/// exit code.
+/// </summary>
+public static class CadenceCommandLine
+{
+    public const int Failure = 1;
+    public const int UsageError = 2;
+
+    public static int Run(string[] args, TextWriter output, TextWriter error)
+    {
+        var dataDir = new Option<DirectoryInfo>("--data-dir") { Description = "Folder for the save file, preferences and logs.", Recursive = true };
+        var headless = new Option<bool>("--headless") { Description = "Run without a window." };
+        var frames = new Option<int?>("--frames") { Description = "Headless: number of frames to run, then exit." };
+        var fps = new Option<int>("--fps") { Description = "Headless: frames per simulated second.", DefaultValueFactory = _ => 90 };
+        var seed = new Option<int?>("--seed") { Description = "Seed of the game's random numbers." };
+        var runMode = new Option<RunMode?>("--run-mode") { Description = "Debug or Release." };
+        var haveAd = new Option<bool?>("--have-ad") { Description = "Switch ads on or off." };
+
+        var root = new RootCommand("Cadence, a rhythm game.") { dataDir, headless, frames, fps, seed, runMode, haveAd };
+        root.SetAction(result =>
+        {
+            var launch = new LaunchOptions
+            {
+                DataDirectory = result.GetValue(dataDir)?.FullName,
+                Seed = result.GetValue(seed),
+                RunMode = result.GetValue(runMode),
+                HaveAd = result.GetValue(haveAd),
+            };
+            if (!result.GetValue(headless))
+            {
+                error.WriteLine("cadence: this build has no window yet; run it with --headless --frames N.");
+                return Failure;
+            }
+
+            if (result.GetValue(frames) is not { } frameCount)
+            {
+                error.WriteLine("cadence: --headless needs --frames N.");
+                return UsageError;
+            }
+
+            if (frameCount < 0 || result.GetValue(fps) <= 0)
+            {
+                error.WriteLine("cadence: --frames must be 0 or more and --fps more than 0.");
+                return UsageError;
+            }
+
+            return Guard(error, () => HeadlessGame.Run(launch, frameCount, 1f / result.GetValue(fps)));
+        });
+
+        var parsed = root.Parse(args);
+        if (parsed.Errors.Count > 0)
+        {
+            error.WriteLine($"cadence: {parsed.Errors[0].Message} (see cadence --help)");
+            return UsageError;
+        }
+
+        return parsed.Invoke(new InvocationConfiguration { Output = output, Error = error, EnableDefaultExceptionHandler = false });
+    }
+
+    private static int Guard(TextWriter error, Func<int> body)
+    {
+        try
+        {
+            return body();
+        }
+        catch (SettingsException exception)
+        {
+            error.WriteLine($"cadence: {exception.Message}");
+            return Failure;
+        }
+        catch (IOException exception)
+        {
+            error.WriteLine($"cadence: {exception.Message}");
+            return Failure;
+        }
+        catch (UnauthorizedAccessException exception)
+        {
+            error.WriteLine($"cadence: {exception.Message}");
+            return Failure;
+        }
+    }
+}

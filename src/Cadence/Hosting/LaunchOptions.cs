@@ -1,0 +1,39 @@
+using Cadence.Engine;
+using Cadence.Game.Frame;
+using Cadence.Settings;
+
+namespace Cadence.Hosting;
+
+/// <summary>What the command line asked for, before it is combined with the settings files.</summary>
+public sealed record LaunchOptions
+{
+    public string? DataDirectory { get; init; }
+
+    public int? Seed { get; init; }
+
+    public RunMode? RunMode { get; init; }
+
+    public bool? HaveAd { get; init; }
+
+    public string ResolveDataDirectory() => Path.GetFullPath(DataDirectory ?? RuntimeOptions.DefaultDataDirectory());
+
+    /// <summary>The settings files merged, then the command line's overrides on top.</summary>
+    public GameSettings ResolveSettings(string dataDirectory)
+    {
+        var settings = SettingsLoader.Load(SettingsLoader.DefaultPaths(dataDirectory));
+        return settings with
+        {
+            RunMode = RunMode ?? settings.RunMode,
+            HaveAd = HaveAd ?? settings.HaveAd,
+        };
+    }
+
+    public RuntimeOptions ToRuntimeOptions(string dataDirectory, bool headless) => new()
+    {
+        DataDirectory = dataDirectory,
+        StreamingAssetsDirectory = Path.Combine(AppContext.BaseDirectory, "StreamingAssets"),
+        Version = typeof(LaunchOptions).Assembly.GetName().Version is { } v ? $"{v.Major}.{v.Minor}.{v.Build}" : "1.0.0",
+        Headless = headless,
+        RandomSeed = Seed,
+    };
+}
