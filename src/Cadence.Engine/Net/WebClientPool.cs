@@ -1,0 +1,45 @@
+using System.Net;
+
+namespace Cadence.Engine.Net;
+
+/// <summary>
+/// The process-wide HTTP client every web request goes through. One client keeps connections
+/// pooled across requests; a bounded connection lifetime makes the pool notice DNS changes of the
+/// game's servers instead of holding on to an old address for the whole session.
+/// </summary>
+internal sealed class WebClientPool
+{
+    /// <summary>Redirects followed before the last one is handed back unfollowed.</summary>
+    internal const int MaxRedirects = 5;
+
+    private static readonly Lazy<WebClientPool> s_shared = new(() => new WebClientPool(CreateHandler()), LazyThreadSafetyMode.ExecutionAndPublication);
+
+    internal WebClientPool(HttpMessageHandler handler)
+    {
+        ArgumentNullException.ThrowIfNull(handler);
+
+        // Each request carries its own time limit, so the client-wide one stays out of the way.
+        Client = new HttpClient(handler, disposeHandler: true) { Timeout = Timeout.InfiniteTimeSpan };
+    }
+
+    public static WebClientPool Shared => s_shared.Value;
+
+    public HttpClient Client { get; }
+
+    /// <summary>
+    /// The transport settings of the game. The handler refuses redirects from https to http on its
+    /// own; the request turns such an unfollowed redirect into a protocol error.
+    /// </summary>
+    internal static SocketsHttpHandler CreateHandler() => new()
+    {
+        PooledConnectionLifetime = TimeSpan.FromMinutes(2),
+        PooledConnectionIdleTimeout = TimeSpan.FromSeconds(60),
+        ConnectTimeout = TimeSpan.FromSeconds(30),
+        AllowAutoRedirect = true,
+        MaxAutomaticRedirections = MaxRedirects,
+        AutomaticDecompression = DecompressionMethods.All,
+
+        // Requests of unrelated services must not share hidden state; what a server needs is set as a header.
+        UseCookies = false,
+    };
+}
