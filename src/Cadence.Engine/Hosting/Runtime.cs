@@ -74,7 +74,11 @@ public sealed class Runtime
     /// <summary>Frames per second the host aims for; 0 or less is unlimited.</summary>
     public int TargetFrameRate { get; set; } = 60;
 
-    public bool IsFocused { get; private set; } = true;
+    /// <summary>Whether the game has focus; true until a host reports otherwise.</summary>
+    public bool IsFocused => _focus ?? true;
+
+    // Unknown until the host's first report, which is therefore always passed on.
+    private bool? _focus;
 
     /// <summary>Set once something asked the game to quit.</summary>
     public bool QuitRequested { get; private set; }
@@ -97,7 +101,10 @@ public sealed class Runtime
 
     public void RemoveFrameStep(FrameStage stage, IFrameStep step) => _steps[(int)stage].Remove(step);
 
-    /// <summary>Reports a focus change; components hear of it at the start of the next frame.</summary>
+    /// <summary>
+    /// Reports the focus state; components hear of a change at the start of the next frame. The first
+    /// report always counts as a change, as the state before it is unknown.
+    /// </summary>
     public void SetFocus(bool hasFocus) => _pendingFocus = hasFocus;
 
     public void RequestQuit() => QuitRequested = true;
@@ -143,9 +150,9 @@ public sealed class Runtime
             if (_pendingFocus is { } focus)
             {
                 _pendingFocus = null;
-                if (focus != IsFocused)
+                if (focus != _focus)
                 {
-                    IsFocused = focus;
+                    _focus = focus;
                     Lifecycle.BroadcastFocus(focus);
                 }
             }

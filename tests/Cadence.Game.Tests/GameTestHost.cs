@@ -1,0 +1,52 @@
+using Cadence.Engine;
+using Cadence.Engine.Diagnostics;
+using Cadence.Game.Frame;
+
+namespace Cadence.Game.Tests;
+
+/// <summary>
+/// A headless game for tests: process-wide state is reset, logs are captured, exceptions surface,
+/// randomness is fixed, and the data directory is a fresh temporary folder removed afterwards.
+/// </summary>
+internal sealed class GameTestHost : IDisposable
+{
+    public GameTestHost(int seed = 1)
+    {
+        EventCenter.Clear();
+        Timer.Reset();
+        PanelController.Instance = null;
+        CommonManager.Instance = null;
+        Tools.Instance = null;
+        Log.Filter = LogType.Log;
+        Log.AddSink(Logs);
+        DataDirectory = Directory.CreateTempSubdirectory("cadence-game-test-").FullName;
+        Host = new HeadlessHost(new RuntimeOptions { RethrowExceptions = true, RandomSeed = seed, DataDirectory = DataDirectory });
+    }
+
+    public HeadlessHost Host { get; }
+
+    public Runtime Runtime => Host.Runtime;
+
+    public MemoryLogSink Logs { get; } = new();
+
+    public string DataDirectory { get; }
+
+    /// <summary>Registers the game and loads its scene, without running a frame.</summary>
+    public void StartGame(GameSettings? settings = null) => GameScene.Start(Runtime, settings ?? new GameSettings());
+
+    public IEnumerable<string> Infos => Logs.Messages(LogType.Log);
+
+    public void Dispose()
+    {
+        Log.RemoveSink(Logs);
+        Log.Filter = LogType.Log;
+        try
+        {
+            Directory.Delete(DataDirectory, recursive: true);
+        }
+        catch (IOException)
+        {
+            // A file still open by the test is left for the system's temporary-file cleanup.
+        }
+    }
+}

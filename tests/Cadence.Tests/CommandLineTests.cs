@@ -1,0 +1,55 @@
+using Cadence.Cli;
+
+namespace Cadence.Tests;
+
+public sealed class CommandLineTests : IDisposable
+{
+    private readonly DirectoryInfo _data = Directory.CreateTempSubdirectory("cadence-cli-");
+    private readonly StringWriter _output = new();
+    private readonly StringWriter _error = new();
+
+    public void Dispose()
+    {
+        _data.Delete(recursive: true);
+        _output.Dispose();
+        _error.Dispose();
+    }
+
+    private int Run(params string[] args) => CadenceCommandLine.Run([.. args, "--data-dir", _data.FullName], _output, _error);
+
+    [Fact]
+    public void A_headless_run_starts_the_game_and_logs_the_start_up_order_to_the_data_directory()
+    {
+        Assert.Equal(0, Run("--headless", "--frames", "10", "--seed", "3"));
+
+        var log = File.ReadAllText(Path.Combine(_data.FullName, "cadence.log"));
+        var order = new[] { "GameLanuch created", "GameConfig runs", "FrameWorkInit", "CommonManager.Init", "PanelController.Init", "GameStart", "after 10 frames" };
+        var positions = order.Select(text => log.IndexOf(text, StringComparison.Ordinal)).ToList();
+        Assert.All(positions, p => Assert.True(p >= 0, log));
+        Assert.Equal(positions.Order(), positions);
+    }
+
+    [Theory]
+    [InlineData("--no-such-option")]
+    [InlineData("--frames", "ten", "--headless")]
+    [InlineData("--headless")]
+    [InlineData("--headless", "--frames", "-1")]
+    [InlineData("--run-mode", "Staging", "--headless", "--frames", "1")]
+    public void Bad_command_lines_print_one_clear_line_and_fail(params string[] args)
+    {
+        Assert.NotEqual(0, Run(args));
+
+        var lines = _error.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.Single(lines);
+        Assert.StartsWith("cadence: ", lines[0], StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void A_damaged_settings_file_in_the_data_directory_is_named_in_the_error()
+    {
+        File.WriteAllText(Path.Combine(_data.FullName, "settings.json"), "{ \"runMode\": ");
+
+        Assert.Equal(CadenceCommandLine.Failure, Run("--headless", "--frames", "1"));
+        Assert.Contains("settings.json", _error.ToString(), StringComparison.Ordinal);
+    }
+}

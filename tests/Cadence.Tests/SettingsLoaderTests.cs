@@ -1,0 +1,67 @@
+using Cadence.Engine.Input;
+using Cadence.Game.Frame;
+using Cadence.Hosting;
+using Cadence.Settings;
+
+namespace Cadence.Tests;
+
+public sealed class SettingsLoaderTests : IDisposable
+{
+    private readonly DirectoryInfo _folder = Directory.CreateTempSubdirectory("cadence-settings-");
+
+    public void Dispose() => _folder.Delete(recursive: true);
+
+    private string Write(string name, string json)
+    {
+        var path = Path.Combine(_folder.FullName, name);
+        File.WriteAllText(path, json);
+        return path;
+    }
+
+    [Fact]
+    public void The_players_file_overrides_the_shipped_one_key_by_key_and_objects_merge()
+    {
+        var shipped = Write("shipped.json", """{ "runMode": "Release", "hosts": { "configTest": "test.invalid", "configRelease": "release.invalid" }, "tapKeys": ["Space"] }""");
+        var player = Write("player.json", """{ "hosts": { "configTest": "local.invalid" }, "tapKeys": ["J", "K"] }""");
+
+        var settings = SettingsLoader.Load(shipped, player, Path.Combine(_folder.FullName, "missing.json"));
+
+        Assert.Equal(RunMode.Release, settings.RunMode);
+        Assert.Equal("local.invalid", settings.Hosts["configTest"]);
+        Assert.Equal("release.invalid", settings.Hosts["configRelease"]);
+        Assert.Equal([Key.J, Key.K], settings.TapKeys);
+    }
+
+    [Fact]
+    public void The_command_line_wins_over_both_files()
+    {
+        Write("settings.json", """{ "runMode": "Release", "haveAd": true }""");
+        var launch = new LaunchOptions { RunMode = RunMode.Debug, HaveAd = false };
+
+        var settings = launch.ResolveSettings(_folder.FullName);
+
+        Assert.Equal(RunMode.Debug, settings.RunMode);
+        Assert.False(settings.HaveAd);
+    }
+
+    [Theory]
+    [InlineData("""{ "runMode": "Staging" }""", "not valid")]
+    [InlineData("""{ "unknownKey": 1 }""", "unknownKey")]
+    [InlineData("""[1, 2]""", "one JSON object")]
+    [InlineData("""{ "runMode": """, "not valid JSON")]
+    public void Unusable_files_fail_with_the_file_named(string json, string reason)
+    {
+        var path = Write("bad.json", json);
+
+        var failure = Assert.Throws<SettingsException>(() => SettingsLoader.Load(path));
+        Assert.Contains(path, failure.Message, StringComparison.Ordinal);
+        Assert.Contains(reason, failure.Message, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void The_shipped_settings_file_is_valid()
+    {
+        var settings = SettingsLoader.Load(Path.Combine(AppContext.BaseDirectory, SettingsLoader.FileName));
+        Assert.Equal([Key.Space, Key.Z, Key.X], settings.TapKeys);
+    }
+}
