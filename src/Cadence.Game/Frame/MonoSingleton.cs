@@ -1,0 +1,75 @@
+using System.Diagnostics.CodeAnalysis;
+using Cadence.Engine;
+using Cadence.Engine.Diagnostics;
+using Cadence.Engine.Scenes;
+
+namespace Cadence.Game.Frame;
+
+/// <summary>
+/// Base of the game's scene-bound managers: the first read of <see cref="Instance"/> adopts the
+/// behaviour placed in the live scene, or creates one on a node of its own that outlives scene
+/// loads.
+/// </summary>
+public abstract class MonoSingleton<T> : Component
+    where T : MonoSingleton<T>, new()
+{
+    // One gate per closed type: a lookup for one manager never waits on another's.
+    private static readonly Lock s_gate = new();
+    private static T? s_instance;
+
+    /// <summary>
+    /// The held behaviour. If none is held yet: the first active one in the scene (an error is
+    /// logged when there are several), or a new one on a node named "(Singleton) " + the class name.
+    /// </summary>
+    public static T Instance
+    {
+        get
+        {
+            lock (s_gate)
+            {
+                if (!IsHeld(s_instance))
+                {
+                    s_instance = Adopt();
+                }
+
+                return s_instance;
+            }
+        }
+    }
+
+    /// <summary>Forgets the held instance; tests use it to start from an empty scene.</summary>
+    internal static void ResetInstance()
+    {
+        lock (s_gate)
+        {
+            s_instance = null;
+        }
+    }
+
+    // Every game and every test builds a fresh runtime; a behaviour from another runtime, or one
+    // already destroyed, is as good as none.
+    private static bool IsHeld([NotNullWhen(true)] T? instance) =>
+        instance is { IsDestroyed: false } && instance.Node.Scene.Runtime == Runtime.Current;
+
+    private static T Adopt()
+    {
+        var found = Runtime.Current.Scene.FindObjectsOfType<T>();
+        if (found.Count == 0)
+        {
+            var node = new Node("(Singleton) " + typeof(T).Name);
+            node.SurviveSceneLoads();
+            return node.AddComponent<T>();
+        }
+
+        if (found.Count > 1)
+        {
+            Log.Error("不能重复创建单例");
+        }
+        else
+        {
+            Log.Info("单例已经创建过了 " + found[0].Node.Name);
+        }
+
+        return found[0];
+    }
+}
