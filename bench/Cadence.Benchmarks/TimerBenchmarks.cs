@@ -1,6 +1,5 @@
 using BenchmarkDotNet.Attributes;
 using Cadence.Engine;
-using Timer = Cadence.Game.Frame.Timer;
 
 namespace Cadence.Benchmarks;
 

@@ -62,6 +62,12 @@ internal sealed class Lifecycle
         }
     }
 
+    private readonly List<Node> _activationScratch = [];
+
+    /// <summary>
+    /// Switches a subtree's active-in-hierarchy flags first, then runs the components' hooks in tree
+    /// order, so that a component woken by the switch already sees its whole subtree in its new state.
+    /// </summary>
     public void SetHierarchyActive(Node node, bool active)
     {
         if (node.ActiveInHierarchy == active)
@@ -69,38 +75,56 @@ internal sealed class Lifecycle
             return;
         }
 
-        node.SetActiveInHierarchyFlag(active);
-        var components = node.Components;
-        for (var i = 0; i < components.Count; i++)
+        var changed = _activationScratch.Count == 0 ? _activationScratch : [];
+        var start = changed.Count;
+        CollectAndFlag(node, active, changed);
+        try
         {
-            var component = components[i];
-            if (component.IsDestroying)
+            for (var n = start; n < changed.Count; n++)
             {
-                continue;
-            }
-
-            if (active)
-            {
-                Awaken(component);
-                if (component.Enabled && node.ActiveInHierarchy)
+                var current = changed[n];
+                var components = current.Components;
+                for (var i = 0; i < components.Count; i++)
                 {
-                    Enable(component);
+                    var component = components[i];
+                    if (component.IsDestroying || current.ActiveInHierarchy != active)
+                    {
+                        continue;
+                    }
+
+                    if (active)
+                    {
+                        Awaken(component);
+                        if (component.Enabled && current.ActiveInHierarchy)
+                        {
+                            Enable(component);
+                        }
+                    }
+                    else
+                    {
+                        Disable(component);
+                        _runtime.Routines.StopAll(component);
+                    }
                 }
             }
-            else
-            {
-                Disable(component);
-                _runtime.Routines.StopAll(component);
-            }
         }
+        finally
+        {
+            changed.RemoveRange(start, changed.Count - start);
+        }
+    }
 
+    private static void CollectAndFlag(Node node, bool active, List<Node> changed)
+    {
+        node.SetActiveInHierarchyFlag(active);
+        changed.Add(node);
         var children = node.Children;
         for (var i = 0; i < children.Count; i++)
         {
             var child = children[i];
-            if (child.ActiveSelf)
+            if (child.ActiveSelf && child.ActiveInHierarchy != active)
             {
-                SetHierarchyActive(child, active && node.ActiveInHierarchy);
+                CollectAndFlag(child, active, changed);
             }
         }
     }

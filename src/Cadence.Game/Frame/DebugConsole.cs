@@ -47,7 +47,7 @@ public sealed class DebugConsole : Component, ILogSink
         }
     }
 
-    protected internal override void Awake() => Log.AddSink(this);
+    protected override void Awake() => Log.AddSink(this);
 
-    protected internal override void OnDestroy() => Log.RemoveSink(this);
+    protected override void OnDestroy() => Log.RemoveSink(this);
 }

@@ -17,7 +17,7 @@ public sealed class GameConfig : MonoSingleton<GameConfig>
     /// <summary>The ad switch. The ad controller shows no ads while it is off.</summary>
     public bool haveAd;
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         var parent = Node.Parent;
         if (runMode == RunMode.Release)

@@ -44,7 +44,7 @@ public sealed class GameLanuch : Component
     /// <summary>The scene's start-up behaviour.</summary>
     public static GameLanuch? Instance => s_instance is { IsDestroyed: false } ? s_instance : null;
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         s_instance = this;
         GameInput.MultiTouchEnabled = false;
@@ -56,7 +56,7 @@ public sealed class GameLanuch : Component
         Log.Info($"Start-up: GameLanuch created ({(IsPad ? "tablet" : "phone")}, {matchMode}), {FrameRate} fps.");
     }
 
-    protected internal override void Start() => StartRoutine(StartUp());
+    protected override void Start() => StartRoutine(StartUp());
 
     private IEnumerator StartUp()
     {
@@ -65,7 +65,7 @@ public sealed class GameLanuch : Component
         yield return null;
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         if (GameInput.PrimaryPointerDown)
         {
@@ -73,7 +73,7 @@ public sealed class GameLanuch : Component
         }
     }
 
-    protected internal override void OnApplicationFocus(bool hasFocus)
+    protected override void OnApplicationFocus(bool hasFocus)
     {
         var now = Time.RealtimeNow;
         if (!hasFocus)
@@ -88,7 +88,7 @@ public sealed class GameLanuch : Component
         }
     }
 
-    protected internal override void OnDestroy()
+    protected override void OnDestroy()
     {
         if (s_instance == this)
         {

@@ -1,8 +1,8 @@
 using System.Globalization;
 using Cadence.Engine;
-using Cadence.Engine.Diagnostics;
 using Cadence.Engine.Platform;
 using Cadence.Engine.Resources;
+using EngineLog = Cadence.Engine.Diagnostics.Log;
 
 namespace Cadence.Game.Frame;
 
@@ -26,7 +26,7 @@ public sealed class Tools : SingleTon<Tools>
             return value;
         }
 
-        Log.Error("类型格式错误 " + stringValue);
+        EngineLog.Error("类型格式错误 " + stringValue);
         return defaultValue;
     }
 

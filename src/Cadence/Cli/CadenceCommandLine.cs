@@ -58,7 +58,8 @@ public static class CadenceCommandLine
         var parsed = root.Parse(args);
         if (parsed.Errors.Count > 0)
         {
-            error.WriteLine($"cadence: {parsed.Errors[0].Message} (see cadence --help)");
+            var message = parsed.Errors[0].Message.Split('\n', 2)[0].Trim();
+            error.WriteLine($"cadence: {message} (see cadence --help)");
             return UsageError;
         }
 

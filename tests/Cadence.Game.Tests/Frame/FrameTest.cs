@@ -1,7 +1,6 @@
 using Cadence.Engine;
 using Cadence.Engine.Diagnostics;
 using Cadence.Game.Frame;
-using Timer = Cadence.Game.Frame.Timer;
 
 namespace Cadence.Game.Tests.Frame;
 

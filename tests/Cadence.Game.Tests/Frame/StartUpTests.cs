@@ -33,6 +33,7 @@ public sealed class StartUpTests : IDisposable
         Assert.Equal(["GameLanuch", "GameConfig"], beforeFirstFrame.Select(m => m.Split(' ')[1]));
         Assert.Equal(["GameLanuch", "GameConfig", "FrameWorkInit", "CommonManager.Init", "PanelController.Init", "GameStart"], order);
         Assert.True(CommonManager.Instance.IsInited);
+        Assert.Contains(_game.Logs.Messages(LogType.Warning), m => m.Contains("\"SDKManager\"", StringComparison.Ordinal));
         Assert.Equal(GameScene.LayersBackToFront, PanelController.Instance.Layers.OrderBy(l => l.Value.SiblingIndex).Select(l => l.Key));
     }
 
@@ -124,6 +125,5 @@ public sealed class StartUpTests : IDisposable
         Assert.Equal(expectedAd, GameConfig.Instance.haveAd);
         Assert.Equal(filter, Log.Filter);
         Assert.Equal(console, _game.Runtime.Scene.FindObjectOfType<DebugConsole>() is not null);
-        Assert.Contains(_game.Logs.Messages(LogType.Warning), m => m.Contains("\"SDKManager\"", StringComparison.Ordinal));
     }
 }

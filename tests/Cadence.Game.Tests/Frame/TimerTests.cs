@@ -1,6 +1,5 @@
 using Cadence.Engine.Scenes;
 using Cadence.Engine.Timing;
-using Timer = Cadence.Game.Frame.Timer;
 
 namespace Cadence.Game.Tests.Frame;
 
