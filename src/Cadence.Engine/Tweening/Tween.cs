@@ -119,8 +119,9 @@ public abstract partial class Tween
     // ---------------------------------------------------------------- control
 
     /// <summary>
-    /// Stops the tween at once and calls OnKill. With <paramref name="complete"/> it first plays the
-    /// rest out at once (see <see cref="Complete"/>). Does nothing to a tween already gone.
+    /// Stops the tween at once and calls OnKill (unless its target is being destroyed: then nothing of
+    /// the tween runs again). With <paramref name="complete"/> it first plays the rest out at once
+    /// (see <see cref="Complete"/>). Does nothing to a tween already gone.
     /// </summary>
     public void Kill(bool complete = false)
     {
@@ -140,7 +141,7 @@ public abstract partial class Tween
 
         try
         {
-            End(fireOnKill: true);
+            End(fireOnKill: !TargetGone());
         }
         catch (Exception exception)
         {
@@ -325,8 +326,7 @@ public abstract partial class Tween
                 _captured = true;
             }
 
-            _onStart?.Invoke();
-            if (Interrupted())
+            if (Fire(_onStart))
             {
                 return;
             }
@@ -356,14 +356,7 @@ public abstract partial class Tween
             if (_loops >= 0 && _completedLoops == _loops)
             {
                 _time = TotalSpan;
-                _onUpdate?.Invoke();
-                if (Interrupted())
-                {
-                    return;
-                }
-
-                _onStepComplete?.Invoke();
-                if (Interrupted())
+                if (Fire(_onUpdate) || Fire(_onStepComplete))
                 {
                     return;
                 }
@@ -372,8 +365,7 @@ public abstract partial class Tween
                 return;
             }
 
-            _onStepComplete?.Invoke();
-            if (Interrupted())
+            if (Fire(_onStepComplete))
             {
                 return;
             }
@@ -381,12 +373,10 @@ public abstract partial class Tween
 
         var current = _completedLoops;
         ApplyAt(current, Math.Clamp(played - (_duration * current), 0.0, _duration));
-        if (Interrupted())
+        if (!Interrupted())
         {
-            return;
+            Fire(_onUpdate);
         }
-
-        _onUpdate?.Invoke();
     }
 
     /// <summary>
@@ -406,11 +396,9 @@ public abstract partial class Tween
             return;
         }
 
+        // A quiet seek is no completion: the sequence's next forward pass completes the child again.
         _time = Math.Clamp(target, 0.0, TotalSpan);
-        if (_time < TotalSpan - TweenEngine.TimeEpsilon)
-        {
-            _complete = false;
-        }
+        _complete = false;
 
         var played = Math.Max(0.0, _time - _delay);
         var loop = 0;
@@ -427,12 +415,10 @@ public abstract partial class Tween
         loop = Math.Max(loop, 0);
         _completedLoops = loop;
         ApplyAt(loop, Math.Clamp(played - (_duration * loop), 0.0, _duration));
-        if (Interrupted())
+        if (!Interrupted())
         {
-            return;
+            Fire(_onUpdate);
         }
-
-        _onUpdate?.Invoke();
     }
 
     private void Finish()
@@ -476,7 +462,19 @@ public abstract partial class Tween
         }
     }
 
-    /// <summary>Whether a callback just ended, completed or orphaned the tween; a destroyed target ends it quietly.</summary>
+    /// <summary>Runs a callback; true when it left the tween unable to go on with the step.</summary>
+    private bool Fire(Action? callback)
+    {
+        if (callback is null)
+        {
+            return false;
+        }
+
+        callback();
+        return Interrupted();
+    }
+
+    /// <summary>Whether the tween was just ended or completed, or its target destroyed (which ends it quietly).</summary>
     private protected bool Interrupted()
     {
         if (_dead || _complete)

@@ -9,8 +9,6 @@ namespace Cadence.Engine.Tweening;
 /// Drives every tween of one runtime, once per frame at <see cref="FrameStage.Tweens"/>, on scaled
 /// game time (<see cref="Timing.Time.DeltaTime"/>). Reached through <see cref="Tweens.For"/>, which
 /// creates and registers it the first time a tween is made under that runtime.
-/// </summary>
-/// <remarks>
 /// <para>
 /// The timing rule: a tween created during frame k, in whatever stage (or between frames, after
 /// frame k), counts time from the end of that frame; its first step is frame k + 1 with that frame's
@@ -18,13 +16,13 @@ namespace Cadence.Engine.Tweening;
 /// (delay plus every loop) within <see cref="TimeEpsilon"/>; that frame writes exactly the end value
 /// and calls OnComplete. A frame that passes several loop ends calls OnStepComplete once for each,
 /// in order, and then OnComplete if the last loop was among them. A tween of zero duration completes
-/// on its first step. Tweens created by callbacks while the tweens are being stepped are not stepped
-/// until the next frame.
+/// on its first step (an endless one ends one loop per step). Tweens created by callbacks while the
+/// tweens are being stepped are not stepped until the next frame.
 /// </para>
-/// <para>
+/// </summary>
+/// <remarks>
 /// A callback that throws ends its tween quietly; the exception is logged, or rethrown when the
-/// runtime's options ask for exceptions to be rethrown.
-/// </para>
+/// runtime's options ask for exceptions to be rethrown. Stepping allocates nothing.
 /// </remarks>
 public sealed class TweenEngine : IFrameStep
 {

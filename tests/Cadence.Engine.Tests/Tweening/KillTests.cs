@@ -139,6 +139,36 @@ public sealed class KillTests : TweenTestBase
     }
 
     [Fact]
+    public void Killing_by_target_with_complete_lands_each_tween_on_its_end()
+    {
+        var node = new Node("n");
+        var completions = 0;
+        node.LocalMoveTo(new Vector3(3, 0, 0), 1f).OnComplete(() => completions++);
+        node.ScaleTo(2f, 1f).SetDelay(5f).OnComplete(() => completions++);
+
+        Assert.Equal(2, Tweens.Kill(node, complete: true));
+
+        Assert.Equal(new Vector3(3, 0, 0), node.LocalPosition);
+        Assert.Equal(new Vector3(2), node.LocalScale);
+        Assert.Equal(2, completions);
+    }
+
+    [Fact]
+    public void Killing_the_tweens_of_a_node_being_destroyed_runs_none_of_their_callbacks()
+    {
+        var node = new Node("n");
+        Watched(node.LocalMoveTo(new Vector3(3, 0, 0), 1f));
+        Host.RunFrames(3);
+        _events.Clear();
+
+        node.Destroy();
+        Assert.Equal(1, Tweens.Kill(node, complete: true));
+
+        Assert.Empty(_events);
+        Assert.Equal(0, Tweens.ActiveCount);
+    }
+
+    [Fact]
     public void A_target_destroyed_by_the_tween_s_own_callback_is_not_written_again()
     {
         var node = new Node("n");

@@ -238,6 +238,29 @@ public sealed class SequenceTests : TweenTestBase
     }
 
     [Fact]
+    public void Completing_a_sequence_plays_the_rest_of_it_at_once()
+    {
+        var other = new Node("other");
+        var sequence = Tween.Sequence()
+            .Append(_node.LocalMoveTo(new Vector3(1, 0, 0), 1f))
+            .AppendCallback(Note("middle"))
+            .Append(other.LocalMoveBy(new Vector3(0, 2, 0), 1f).OnComplete(Note("child done")))
+            .SetDelay(0.5f)
+            .OnStart(Note("start"))
+            .OnComplete(Note("done"));
+        Host.RunFrames(10);
+        Assert.Empty(_events);
+
+        Tweens.Kill(_node);
+        sequence.Kill(complete: true);
+
+        Assert.Equal(["start @0.11", "middle @0.11", "child done @0.11", "done @0.11"], _events);
+        Assert.Equal(Vector3.Zero, _node.LocalPosition);
+        Assert.Equal(new Vector3(0, 2, 0), other.LocalPosition);
+        Assert.True(sequence.IsComplete);
+    }
+
+    [Fact]
     public void A_sequence_refuses_tweens_it_cannot_own()
     {
         var running = Tween.To(() => 0f, _ => { }, 1f, 1f);
