@@ -3,7 +3,7 @@ namespace Cadence.Engine.Tweening;
 /// <summary>A tween of one value from where it is when the tween starts to an end value.</summary>
 internal abstract class PropertyTween<T, TMath> : Tween
     where T : struct
-    where TMath : struct, ITweenMath<T>
+    where TMath : struct, IValueMath<T>
 {
     private readonly T _endSetting;
     private T _start;
@@ -38,7 +38,7 @@ internal abstract class PropertyTween<T, TMath> : Tween
 /// <summary>A tween of any value read and written through a getter and a setter.</summary>
 internal sealed class AccessorTween<T, TMath> : PropertyTween<T, TMath>
     where T : struct
-    where TMath : struct, ITweenMath<T>
+    where TMath : struct, IValueMath<T>
 {
     private readonly Func<T> _getter;
     private readonly Action<T> _setter;

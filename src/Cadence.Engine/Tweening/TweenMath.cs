@@ -7,7 +7,7 @@ namespace Cadence.Engine.Tweening;
 /// The arithmetic a value tween needs, as static members so that the generic tween calls them
 /// without boxing or virtual calls.
 /// </summary>
-internal interface ITweenMath<T>
+internal interface IValueMath<T>
     where T : struct
 {
     /// <summary>The value <paramref name="t"/> of the way from start to end, plus <paramref name="increments"/> whole changes.</summary>
@@ -16,7 +16,7 @@ internal interface ITweenMath<T>
     static abstract T Add(T a, T b);
 }
 
-internal readonly struct FloatMath : ITweenMath<float>
+internal readonly struct FloatMath : IValueMath<float>
 {
     // a(1 - t) + bt lands exactly on a at 0 and on b at 1, which a + (b - a)t does not.
     public static float Evaluate(float start, float end, float t, int increments) =>
@@ -25,7 +25,7 @@ internal readonly struct FloatMath : ITweenMath<float>
     public static float Add(float a, float b) => a + b;
 }
 
-internal readonly struct IntMath : ITweenMath<int>
+internal readonly struct IntMath : IValueMath<int>
 {
     public static int Evaluate(int start, int end, float t, int increments)
     {
@@ -37,7 +37,7 @@ internal readonly struct IntMath : ITweenMath<int>
     public static int Add(int a, int b) => a + b;
 }
 
-internal readonly struct Vector3Math : ITweenMath<Vector3>
+internal readonly struct Vector3Math : IValueMath<Vector3>
 {
     public static Vector3 Evaluate(Vector3 start, Vector3 end, float t, int increments) =>
         (start * (1f - t)) + (end * t) + (increments * (end - start));
@@ -45,7 +45,7 @@ internal readonly struct Vector3Math : ITweenMath<Vector3>
     public static Vector3 Add(Vector3 a, Vector3 b) => a + b;
 }
 
-internal readonly struct ColorMath : ITweenMath<Color>
+internal readonly struct ColorMath : IValueMath<Color>
 {
     public static Color Evaluate(Color start, Color end, float t, int increments) => new(
         FloatMath.Evaluate(start.R, end.R, t, increments),
