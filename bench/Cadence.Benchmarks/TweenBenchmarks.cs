@@ -12,6 +12,7 @@ namespace Cadence.Benchmarks;
 /// The difference is the cost of the tween pass; its allocations should be zero.
 /// </summary>
 [MemoryDiagnoser]
+[MedianColumn]
 public class TweenBenchmarks
 {
     private const int TweenCount = 1000;
