@@ -137,7 +137,7 @@ internal sealed class Lifecycle
         }
 
         component.Awoken = true;
-        Guard(component, static c => c.Awake());
+        Guard(component, static c => c.CallAwake());
     }
 
     private void Enable(Component component)
@@ -167,7 +167,7 @@ internal sealed class Lifecycle
             _pendingStarts.Add(component);
         }
 
-        Guard(component, static c => c.OnEnable());
+        Guard(component, static c => c.CallOnEnable());
     }
 
     private void Disable(Component component)
@@ -192,11 +192,11 @@ internal sealed class Lifecycle
             _lateUpdateHoles++;
         }
 
-        Guard(component, static c => c.OnDisable());
+        Guard(component, static c => c.CallOnDisable());
     }
 
     private static (bool Update, bool LateUpdate) Overrides(Type type) =>
-        s_overrides.GetOrAdd(type, static t => (Declares(t, nameof(Component.Update)), Declares(t, nameof(Component.LateUpdate))));
+        s_overrides.GetOrAdd(type, static t => (Declares(t, "Update"), Declares(t, "LateUpdate")));
 
     private static bool Declares(Type type, string method)
     {
@@ -225,7 +225,7 @@ internal sealed class Lifecycle
             }
 
             component.Started = true;
-            Guard(component, static c => c.Start());
+            Guard(component, static c => c.CallStart());
         }
 
         _pendingStarts.Clear();
@@ -245,7 +245,7 @@ internal sealed class Lifecycle
 
             try
             {
-                component.Update();
+                component.CallUpdate();
             }
             catch (Exception exception) when (!_runtime.Options.RethrowExceptions)
             {
@@ -267,7 +267,7 @@ internal sealed class Lifecycle
 
             try
             {
-                component.LateUpdate();
+                component.CallLateUpdate();
             }
             catch (Exception exception) when (!_runtime.Options.RethrowExceptions)
             {
@@ -422,7 +422,7 @@ internal sealed class Lifecycle
         component.MarkDestroyed();
         if (wasAwoken)
         {
-            Guard(component, static c => c.OnDestroy());
+            Guard(component, static c => c.CallOnDestroy());
         }
     }
 
@@ -446,7 +446,7 @@ internal sealed class Lifecycle
         {
             if (component.IsActiveAndEnabled)
             {
-                Guard(component, static c => c.OnApplicationQuit());
+                Guard(component, static c => c.CallOnApplicationQuit());
             }
         }
     }
@@ -455,7 +455,7 @@ internal sealed class Lifecycle
     {
         try
         {
-            component.OnApplicationFocus(hasFocus);
+            component.CallOnApplicationFocus(hasFocus);
         }
         catch (Exception exception) when (!_runtime.Options.RethrowExceptions)
         {

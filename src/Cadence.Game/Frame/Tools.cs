@@ -2,6 +2,7 @@ using System.Globalization;
 using Cadence.Engine;
 using Cadence.Engine.Platform;
 using Cadence.Engine.Resources;
+using Cadence.Engine.Tweening;
 using EngineLog = Cadence.Engine.Diagnostics.Log;
 
 namespace Cadence.Game.Frame;
@@ -17,6 +18,36 @@ public sealed class Tools : SingleTon<Tools>
 
     /// <summary>The grey UI material, loaded on first use.</summary>
     public Material? grayMaterial;
+
+    /// <summary>
+    /// A repeated or delayed call on the tweens' clock (scaled game time): <paramref name="repeatAction"/>
+    /// runs at the end of each of <paramref name="repeatCount"/> intervals of <paramref name="intervalTime"/>
+    /// seconds (and once at once when <paramref name="isTrigger"/> is set), and <paramref name="endAction"/>
+    /// runs right after the last one. Killing the returned tween stops the remaining calls.
+    /// </summary>
+    public Tween RepeatInterval(bool isTrigger, int repeatCount, float intervalTime, Action? repeatAction, Action? endAction)
+    {
+        ArgumentOutOfRangeException.ThrowIfLessThan(repeatCount, 1);
+        if (isTrigger)
+        {
+            repeatAction?.Invoke();
+        }
+
+        var remaining = repeatCount;
+        var unused = 0f;
+        return Tween.To(() => unused, value => unused = value, 0f, intervalTime)
+            .SetEase(Ease.Linear)
+            .SetLoops(repeatCount)
+            .OnStepComplete(() =>
+            {
+                repeatAction?.Invoke();
+                remaining--;
+                if (remaining == 0)
+                {
+                    endAction?.Invoke();
+                }
+            });
+    }
 
     /// <summary>Parses a decimal number; logs and answers <paramref name="defaultValue"/> when it does not parse.</summary>
     public float StringToFloat(float defaultValue, string stringValue)

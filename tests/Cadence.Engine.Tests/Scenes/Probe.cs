@@ -15,25 +15,25 @@ internal sealed class Probe : Component
 
     public Action<Probe>? OnUpdate { get; set; }
 
-    protected internal override void Awake() => Journal.Add($"{Label}.Awake");
+    protected override void Awake() => Journal.Add($"{Label}.Awake");
 
-    protected internal override void OnEnable() => Journal.Add($"{Label}.OnEnable");
+    protected override void OnEnable() => Journal.Add($"{Label}.OnEnable");
 
-    protected internal override void Start() => Journal.Add($"{Label}.Start");
+    protected override void Start() => Journal.Add($"{Label}.Start");
 
-    protected internal override void Update()
+    protected override void Update()
     {
         Journal.Add($"{Label}.Update");
         OnUpdate?.Invoke(this);
     }
 
-    protected internal override void LateUpdate() => Journal.Add($"{Label}.LateUpdate");
+    protected override void LateUpdate() => Journal.Add($"{Label}.LateUpdate");
 
-    protected internal override void OnDisable() => Journal.Add($"{Label}.OnDisable");
+    protected override void OnDisable() => Journal.Add($"{Label}.OnDisable");
 
-    protected internal override void OnDestroy() => Journal.Add($"{Label}.OnDestroy");
+    protected override void OnDestroy() => Journal.Add($"{Label}.OnDestroy");
 
-    protected internal override void OnApplicationFocus(bool hasFocus) => Journal.Add($"{Label}.Focus({hasFocus})");
+    protected override void OnApplicationFocus(bool hasFocus) => Journal.Add($"{Label}.Focus({hasFocus})");
 }
 
 /// <summary>A component with no per-frame steps.</summary>

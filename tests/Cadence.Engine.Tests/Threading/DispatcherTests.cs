@@ -8,7 +8,7 @@ public sealed class DispatcherTests
     {
         public List<string> Journal { get; } = [];
 
-        protected internal override void Update() => Journal.Add("update");
+        protected override void Update() => Journal.Add("update");
     }
 
     [Fact]

@@ -199,6 +199,6 @@ public sealed class TweenTimingTests : TweenTestBase
 
         public Tween? Tween { get; private set; }
 
-        protected internal override void Update() => Tween ??= Make?.Invoke();
+        protected override void Update() => Tween ??= Make?.Invoke();
     }
 }
