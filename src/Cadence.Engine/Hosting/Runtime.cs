@@ -58,6 +58,12 @@ public sealed class Runtime
 
     public Scene Scene { get; }
 
+    /// <summary>Size of the window (or of the headless screen) in pixels; the host keeps it up to date.</summary>
+    public System.Numerics.Vector2 ScreenSize { get; set; } = new(1920, 1080);
+
+    /// <summary>Glyph measurements for text layout; the window host supplies the real font's.</summary>
+    public UI.IFontMetrics Fonts { get; set; } = UI.ApproximateFontMetrics.Instance;
+
     /// <summary>Resources built into the game, loaded by name.</summary>
     public Resources.BuiltInResources BuiltIns { get; } = new();
 

@@ -73,6 +73,9 @@ public sealed class Node
 
     public IReadOnlyList<Component> Components => _components;
 
+    /// <summary>The node's rect data when it is a UI node, or null.</summary>
+    public UI.RectTransform? Rect { get; internal set; }
+
     /// <summary>Whether the node has been destroyed (at the end of the frame in which it was asked to be).</summary>
     public bool IsDestroyed { get; private set; }
 
@@ -417,6 +420,12 @@ public sealed class Node
     private void Attach(Component component)
     {
         component.Attach(this);
+        if (component is UI.RectTransform rect && Rect is null)
+        {
+            // Rect data is wanted as soon as it is attached, even on an inactive node.
+            Rect = rect;
+        }
+
         _components.Add(component);
         Scene.NotifyComponentsChanged();
         Scene.Runtime.Lifecycle.OnAttached(component);

@@ -1,0 +1,27 @@
+namespace Cadence.Engine.UI;
+
+/// <summary>Where text sits in its rectangle.</summary>
+public enum TextAnchor
+{
+    UpperLeft,
+    UpperCenter,
+    UpperRight,
+    MiddleLeft,
+    MiddleCenter,
+    MiddleRight,
+    LowerLeft,
+    LowerCenter,
+    LowerRight,
+}
+
+public enum HorizontalWrapMode
+{
+    Wrap,
+    Overflow,
+}
+
+public enum VerticalWrapMode
+{
+    Truncate,
+    Overflow,
+}
