@@ -1,6 +1,7 @@
 using Cadence.Engine.Mathematics;
 using Cadence.Engine.Resources;
 using Cadence.Engine.Scenes;
+using Cadence.Engine.UI.Rendering;
 
 namespace Cadence.Engine.UI;
 
@@ -19,6 +20,13 @@ public abstract class Graphic : Component
 
     /// <summary>The node's rect data; a graphic makes sure its node has one.</summary>
     public RectTransform RectTransform => Node.Rect ?? Node.AddComponent<RectTransform>();
+
+    /// <summary>Adds this graphic's shapes to the frame, in its node's space.</summary>
+    protected virtual void Draw(UiDrawContext context)
+    {
+    }
+
+    internal void CallDraw(UiDrawContext context) => Draw(context);
 
     protected override void Awake()
     {
