@@ -1,4 +1,5 @@
 using Cadence.Engine.Resources;
+using Cadence.Engine.UI.Rendering;
 
 namespace Cadence.Engine.UI;
 
@@ -53,4 +54,7 @@ public sealed class Image : Graphic
             RectTransform.SetSize(Sprite.NativeSize);
         }
     }
+
+    /// <summary>Draws the sprite, or a plain colour without one, the way <see cref="Type"/> asks; see <see cref="FillOrigins"/> for where fills start.</summary>
+    protected override void Draw(UiDrawContext context) => ImageMesh.Draw(this, context);
 }
