@@ -24,26 +24,26 @@ public sealed class RectTransform : Component
     public Vector2 AnchorMin
     {
         get => _anchorMin;
-        set => Change(() => _anchorMin = value);
+        set => Change(value, _anchorMax, _pivot, _sizeDelta);
     }
 
     public Vector2 AnchorMax
     {
         get => _anchorMax;
-        set => Change(() => _anchorMax = value);
+        set => Change(_anchorMin, value, _pivot, _sizeDelta);
     }
 
     public Vector2 Pivot
     {
         get => _pivot;
-        set => Change(() => _pivot = value);
+        set => Change(_anchorMin, _anchorMax, value, _sizeDelta);
     }
 
     /// <summary>The size minus the span between the anchors: the size itself when both anchors meet.</summary>
     public Vector2 SizeDelta
     {
         get => _sizeDelta;
-        set => Change(() => _sizeDelta = value);
+        set => Change(_anchorMin, _anchorMax, _pivot, value);
     }
 
     /// <summary>Where the pivot sits relative to the anchor reference point.</summary>
@@ -80,12 +80,7 @@ public sealed class RectTransform : Component
     /// <summary>Stretches the rectangle over the whole parent (anchors 0..1, no size delta, centred).</summary>
     public void StretchToParent()
     {
-        Change(() =>
-        {
-            _anchorMin = Vector2.Zero;
-            _anchorMax = Vector2.One;
-            _sizeDelta = Vector2.Zero;
-        });
+        Change(Vector2.Zero, Vector2.One, _pivot, Vector2.Zero);
         AnchoredPosition = Vector2.Zero;
     }
 
@@ -135,17 +130,22 @@ public sealed class RectTransform : Component
     }
 
     /// <summary>Changes rect data while keeping the anchored position, then lets the children follow.</summary>
-    private void Change(Action change)
+    private void Change(Vector2 anchorMin, Vector2 anchorMax, Vector2 pivot, Vector2 sizeDelta)
     {
+        if (anchorMin == _anchorMin && anchorMax == _anchorMax && pivot == _pivot && sizeDelta == _sizeDelta)
+        {
+            return;
+        }
+
         if (!IsAttached)
         {
-            change();
+            (_anchorMin, _anchorMax, _pivot, _sizeDelta) = (anchorMin, anchorMax, pivot, sizeDelta);
             return;
         }
 
         var anchored = AnchoredPosition;
         var oldRect = Rect;
-        change();
+        (_anchorMin, _anchorMax, _pivot, _sizeDelta) = (anchorMin, anchorMax, pivot, sizeDelta);
         AnchoredPosition = anchored;
         AfterRectChanged(oldRect);
     }
