@@ -1,16 +1,10 @@
 using System.Numerics;
-using System.Reflection;
 using Cadence.Engine;
+using Cadence.Engine.Animation;
 using Cadence.Engine.Diagnostics;
 using Cadence.Engine.Scenes;
 
 namespace Cadence.Game.Frame;
-
-/// <summary>What the loading overlay needs of its animation controller: to play a state by name.</summary>
-public interface IPanelAnimator
-{
-    void Play(string stateName);
-}
 
 /// <summary>
 /// The overlay that covers the loading transition. Its background is stretched on screens that are
@@ -34,7 +28,7 @@ public sealed class LoadingPanel : PanelBase
     public const float DesignAspect = 1.7777778f;
 
     /// <summary>The layout root's animation controller, or null when the layout has none.</summary>
-    public IPanelAnimator? panelAnim;
+    public Animator? panelAnim;
 
     /// <summary>The background, or null when the layout has none.</summary>
     public Node? bg;
@@ -49,7 +43,7 @@ public sealed class LoadingPanel : PanelBase
     public override void Inited()
     {
         base.Inited();
-        panelAnim = FindAnimator(panelTransform);
+        panelAnim = panelTransform.GetComponent<Animator>();
         if (panelAnim is null)
         {
             Log.Warning($"{PanelName}: the layout has no animation controller on its root; the overlay closes without its animation.");
@@ -79,31 +73,5 @@ public sealed class LoadingPanel : PanelBase
             base.CloseAnimation();
             EventCenter.Broadcast(GameEvent.OnStartGame);
         });
-    }
-
-    // The engine's animation controller lives outside this layer's reach for now, so any component
-    // of the root that can play a state by name is taken as the controller.
-    private static IPanelAnimator? FindAnimator(Node layoutRoot)
-    {
-        if (layoutRoot.GetComponent<IPanelAnimator>() is { } animator)
-        {
-            return animator;
-        }
-
-        foreach (var component in layoutRoot.Components)
-        {
-            var play = component.GetType().GetMethod("Play", BindingFlags.Public | BindingFlags.Instance, [typeof(string)]);
-            if (play is not null && play.ReturnType == typeof(void) && !component.IsDestroyed)
-            {
-                return new PlayMethodAnimator(play.CreateDelegate<Action<string>>(component));
-            }
-        }
-
-        return null;
-    }
-
-    private sealed class PlayMethodAnimator(Action<string> play) : IPanelAnimator
-    {
-        public void Play(string stateName) => play(stateName);
     }
 }

@@ -1,3 +1,4 @@
+using Cadence.Engine.Animation;
 using System.Numerics;
 using Cadence.Engine.Diagnostics;
 using Cadence.Game.Frame;
@@ -47,12 +48,12 @@ public sealed class LoadingPanelTests : PanelTests
     public void Closing_plays_the_close_state_then_hides_and_destroys_the_overlay_a_second_later_and_starts_the_game_once()
     {
         var overlay = Controller.Open<LoadingPanel>()!;
-        var player = overlay.panelTransform.GetComponent<StatePlayer>()!;
+        var player = overlay.panelTransform.GetComponent<Animator>()!;
         var closedAt = Now;
 
         Controller.Close(nameof(LoadingPanel));
 
-        Assert.Equal([LoadingPanel.CloseState], player.Played);
+        Assert.True(player.GetCurrentStateInfo(0).IsName(LoadingPanel.CloseState));
         RunTo(closedAt, 1 - Frame);
         Assert.True(IsShown(overlay));
         Assert.True(Controller.IsOpenPanel(nameof(LoadingPanel)));

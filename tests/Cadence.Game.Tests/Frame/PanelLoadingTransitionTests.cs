@@ -1,3 +1,4 @@
+using Cadence.Engine.Animation;
 using Cadence.Engine.Diagnostics;
 using Cadence.Game.Frame;
 
@@ -20,7 +21,7 @@ public sealed class PanelLoadingTransitionTests : PanelTests
         var panel = Controller.Open<SlowPanel>("go")!;
 
         var overlay = Controller.GetPanel(nameof(LoadingPanel))!;
-        var player = overlay.panelTransform.GetComponent<StatePlayer>()!;
+        var player = overlay.panelTransform.GetComponent<Animator>()!;
         Assert.True(IsShown(overlay));
         Assert.Same(Layer(PanelOrder.CanvasEffect), overlay.panelTransform.Parent);
         Assert.Same(Controller.Root, panel.Node);
@@ -48,9 +49,9 @@ public sealed class PanelLoadingTransitionTests : PanelTests
         Assert.True(IsShown(panel));
 
         RunTo(openedAt, 2.5 - Frame);
-        Assert.Empty(player.Played);
+        Assert.True(player.GetCurrentStateInfo(0).IsName(CodeLayout.IdleState));
         RunTo(openedAt, 2.5);
-        Assert.Equal([LoadingPanel.CloseState], player.Played);
+        Assert.True(player.GetCurrentStateInfo(0).IsName(LoadingPanel.CloseState));
         Assert.True(IsShown(overlay));
 
         RunTo(openedAt, 3.5 + Frame);
@@ -121,7 +122,7 @@ public sealed class PanelLoadingTransitionTests : PanelTests
 
         RunTo(openedAt, 1);
 
-        Assert.Equal([LoadingPanel.CloseState], overlay.panelTransform.GetComponent<StatePlayer>()!.Played);
+        Assert.True(overlay.panelTransform.GetComponent<Animator>()!.GetCurrentStateInfo(0).IsName(LoadingPanel.CloseState));
         Assert.True(panel.IsDestroying);
         Assert.False(Controller.IsOpenPanel(nameof(LostSlowPanel)));
         Assert.Contains(Logs.Messages(LogType.Error), m => m.Contains(nameof(LostSlowPanel), StringComparison.Ordinal));

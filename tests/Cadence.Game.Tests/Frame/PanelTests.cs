@@ -1,3 +1,4 @@
+using Cadence.Engine.Animation;
 using System.Numerics;
 using Cadence.Engine;
 using Cadence.Engine.Diagnostics;
@@ -201,13 +202,6 @@ public sealed class LostSlowPanel : TestPanel
 }
 
 /// <summary>Stands in for the animation controller: anything with a public Play(string).</summary>
-public sealed class StatePlayer : Component
-{
-    public List<string> Played { get; } = [];
-
-    public void Play(string stateName) => Played.Add(stateName);
-}
-
 /// <summary>Layouts and assets by path, in memory.</summary>
 public sealed class MemoryLoaderSource : ILoaderSource
 {
@@ -230,9 +224,14 @@ public sealed class CodeLayout(string name, bool withCanvasGroup = true, Action<
 
     public int Built { get; private set; }
 
+    /// <summary>The overlay's resting state, before it is told to close.</summary>
+    public const string IdleState = "LoadingPanelIdle";
+
     public static CodeLayout LoadingOverlay() => new(nameof(LoadingPanel), fill: root =>
     {
-        root.AddComponent<StatePlayer>();
+        root.AddComponent<Animator>().Controller = AnimatorController
+            .FromClips(new AnimationClip(IdleState, 1f) { Loop = true }, new AnimationClip(LoadingPanel.CloseState, 1f))
+            .StartingIn(IdleState);
         var icon = new Node("icon", root);
         icon.AddComponent<RectTransform>();
         new Node("bg", icon).AddComponent<RectTransform>();
