@@ -10,8 +10,11 @@ namespace Cadence.Engine.UI;
 /// list. The clip is the rectangle's axis-aligned bounds on screen, so a turned mask clips to the box
 /// around it; nested masks clip to their overlap.
 /// </summary>
-public sealed class RectMask : Component
+public sealed class RectMask : Component, Events.IRaycastClip
 {
+    /// <summary>Pointer hits under the mask count only inside its rectangle, as drawing does.</summary>
+    public bool Contains(Vector2 world) => (Node.Rect ?? Node.AddComponent<RectTransform>()).ContainsWorldPoint(world);
+
     /// <summary>The node's rectangle on screen, in window pixels, for a canvas of the given scale.</summary>
     public RectF ScreenRect(float scale, Vector2 screenSize)
     {

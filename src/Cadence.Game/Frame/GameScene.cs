@@ -23,6 +23,7 @@ public static class GameScene
         ArgumentNullException.ThrowIfNull(runtime);
         ArgumentNullException.ThrowIfNull(settings);
         GameSettings.Current = settings;
+        Assets.Loader.Source ??= new Assets.ContentSource(Assets.ContentSource.DefaultRoot);
         runtime.BuiltIns.Register(Tools.UIGrayMaterial, static () => new Material(Tools.UIGrayMaterial, MaterialEffect.Grayscale));
         runtime.RegisterScene(Name, scene => Build(scene, settings));
     }
@@ -55,5 +56,6 @@ public static class GameScene
         config.haveAd = settings.HaveAd;
 
         main.SetActive(true);
+        Engine.UI.Events.EventSystem.For(scene.Runtime);
     }
 }

@@ -4,6 +4,7 @@ using Cadence.Engine.Routines;
 using Cadence.Engine.Scenes;
 using Cadence.Engine.Tweening;
 using Cadence.Engine.UI;
+using Cadence.Engine.UI.Widgets;
 using Cadence.Game.Assets;
 
 namespace Cadence.Game.Frame;
@@ -213,6 +214,20 @@ public abstract class PanelBase : Component
     /// <see cref="PressScale"/> of its resting x scale and grows back, and then
     /// <paramref name="tweenCallback"/> runs. The resting scale is the one it has now.
     /// </summary>
+    /// <summary>Gives a button the press effect; see the other overload.</summary>
+    public void OnClickEventForButton(Button button, Action tweenCallback) => OnClickEventForButton(new ButtonClicks(button), tweenCallback);
+
+    private sealed class ButtonClicks(Button button) : IClickSource
+    {
+        public Node Node => button.Node;
+
+        public event Action? Clicked
+        {
+            add => button.Clicked += value;
+            remove => button.Clicked -= value;
+        }
+    }
+
     public virtual void OnClickEventForButton(IClickSource button, Action tweenCallback)
     {
         ArgumentNullException.ThrowIfNull(button);

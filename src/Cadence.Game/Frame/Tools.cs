@@ -3,6 +3,7 @@ using Cadence.Engine;
 using Cadence.Engine.Platform;
 using Cadence.Engine.Resources;
 using Cadence.Engine.Tweening;
+using Cadence.Engine.UI.Events;
 using EngineLog = Cadence.Engine.Diagnostics.Log;
 
 namespace Cadence.Game.Frame;
@@ -75,6 +76,9 @@ public sealed class Tools : SingleTon<Tools>
 
     /// <summary>Puts the text on the system clipboard.</summary>
     public void CopyString(string str) => Application.ClipboardText = str;
+
+    /// <summary>Empties the hit list the UI event system keeps between frames; nothing happens without one.</summary>
+    public void ClearRaycastResults(EventSystem? gRaycaster) => gRaycaster?.ClearHits();
 
     public bool CheckIphone() => false;
 

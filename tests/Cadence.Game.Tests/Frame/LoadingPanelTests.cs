@@ -1,5 +1,5 @@
-using Cadence.Engine.Animation;
 using System.Numerics;
+using Cadence.Engine.Animation;
 using Cadence.Engine.Diagnostics;
 using Cadence.Game.Frame;
 

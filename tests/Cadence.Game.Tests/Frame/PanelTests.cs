@@ -1,6 +1,6 @@
-using Cadence.Engine.Animation;
 using System.Numerics;
 using Cadence.Engine;
+using Cadence.Engine.Animation;
 using Cadence.Engine.Diagnostics;
 using Cadence.Engine.Scenes;
 using Cadence.Engine.UI;

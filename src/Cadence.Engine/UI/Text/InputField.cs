@@ -21,7 +21,7 @@ namespace Cadence.Engine.UI;
 /// <see cref="Value"/> from code is held to the character limit but not filtered. Limits and caret
 /// positions count characters, a surrogate pair being one.
 /// </remarks>
-public sealed class InputField : Component, ITextOverlay
+public sealed class InputField : Component, ITextOverlay, Events.IPointerClickHandler
 {
     private static InputField? s_focused;
 
@@ -202,6 +202,8 @@ public sealed class InputField : Component, ITextOverlay
 
     /// <summary>What a click on the field does: it takes focus. The UI event system calls it.</summary>
     public void OnPointerClick() => ActivateInputField();
+
+    void Events.IPointerClickHandler.OnPointerClick(Events.PointerEventData eventData) => OnPointerClick();
 
     /// <summary>The caret's rectangle in the text component's space; false without a text or when the caret is on no visible line.</summary>
     public bool TryGetCaretRect(out RectF rect)
