@@ -1,10 +1,9 @@
 using System.Collections;
 using System.Globalization;
 using System.Numerics;
-using System.Reflection;
+using Cadence.Engine.Layouts;
 using Cadence.Engine.Routines;
 using Cadence.Engine.Scenes;
-using Cadence.Engine.UI;
 using Cadence.Engine.UI.Events;
 using Cadence.Engine.UI.Widgets;
 
@@ -319,7 +318,7 @@ public class ScrollRectSimpleEx : ScrollRect
         var contentNode = content.Node;
         while (contentNode.ChildCount < mShowCellCount)
         {
-            CellTemplateCopier.Copy(contentNode.GetChild(0), contentNode);
+            NodeCloner.Instantiate(contentNode.GetChild(0), contentNode);
         }
 
         var cells = new Node[mShowCellCount];
@@ -411,97 +410,5 @@ public class ScrollRectSimpleEx : ScrollRect
         mSlowAnimRoutine = null;
         mIsSlowScroll = false;
         Refresh(false);
-    }
-}
-
-/// <summary>
-/// Copies a cell template with its children and components, for lists that need more cells than the
-/// layout gave them. Settable public properties are copied; references to nodes or components inside
-/// the template are pointed at their copies, references elsewhere are kept. Event subscriptions are
-/// not copied.
-/// </summary>
-internal static class CellTemplateCopier
-{
-    public static Node Copy(Node template, Node parent)
-    {
-        var map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
-        var pairs = new List<(Component From, Component To)>();
-        var copy = CopyTree(template, parent, map, pairs, asleep: true);
-        foreach (var (from, to) in pairs)
-        {
-            CopyProperties(from, to, map);
-        }
-
-        copy.SetActive(template.ActiveSelf);
-        return copy;
-    }
-
-    private static Node CopyTree(Node template, Node parent, Dictionary<object, object> map, List<(Component, Component)> pairs, bool asleep)
-    {
-        var copy = new Node(template.Name, parent);
-        if (asleep)
-        {
-            // Kept inactive while it is put together, so that no component wakes half copied.
-            copy.SetActive(false);
-        }
-        else if (!template.ActiveSelf)
-        {
-            copy.SetActive(false);
-        }
-
-        map[template] = copy;
-        copy.LocalEulerAngles = template.LocalEulerAngles;
-        copy.LocalScale = template.LocalScale;
-        foreach (var component in template.Components)
-        {
-            if (component.IsDestroying)
-            {
-                continue;
-            }
-
-            if (component is RectTransform rect)
-            {
-                var copiedRect = copy.Rect ?? copy.AddComponent<RectTransform>();
-                copiedRect.AnchorMin = rect.AnchorMin;
-                copiedRect.AnchorMax = rect.AnchorMax;
-                copiedRect.Pivot = rect.Pivot;
-                copiedRect.SizeDelta = rect.SizeDelta;
-                map[rect] = copiedRect;
-                continue;
-            }
-
-            var copied = copy.AddComponent(component.GetType());
-            copied.Enabled = component.Enabled;
-            map[component] = copied;
-            pairs.Add((component, copied));
-        }
-
-        copy.LocalPosition = template.LocalPosition;
-        foreach (var child in template.Children)
-        {
-            CopyTree(child, copy, map, pairs, asleep: false);
-        }
-
-        return copy;
-    }
-
-    private static void CopyProperties(Component from, Component to, Dictionary<object, object> map)
-    {
-        foreach (var property in from.GetType().GetProperties(BindingFlags.Instance | BindingFlags.Public))
-        {
-            if (property.DeclaringType == typeof(Component) || property.GetIndexParameters().Length > 0
-                || property.GetGetMethod() is null || property.GetSetMethod() is null)
-            {
-                continue;
-            }
-
-            var value = property.GetValue(from);
-            if (value is not null && map.TryGetValue(value, out var counterpart))
-            {
-                value = counterpart;
-            }
-
-            property.SetValue(to, value);
-        }
     }
 }
