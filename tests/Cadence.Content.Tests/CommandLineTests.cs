@@ -43,7 +43,20 @@ public sealed class CommandLineTests : IDisposable
         Assert.Contains("up to date", _stdout.ToString(), StringComparison.Ordinal);
     }
 
+    [Fact]
+    public void Sheet_lays_every_built_picture_out_on_one_page()
+    {
+        Run("build", "--out", _output.Path, "--scale", "0.25");
+        var sheet = Path.Combine(_output.Path, "review", "sheet.png");
+
+        Assert.Equal(0, Run("sheet", "--out", _output.Path, "--to", sheet));
+
+        using var page = Pixels.Decode(sheet);
+        Assert.True(page.Width > 1000 && page.Height > 1000, $"the sheet is only {page.Width}×{page.Height}");
+    }
+
     [Theory]
+    [InlineData(ContentCommandLine.UsageError)]
     [InlineData(ContentCommandLine.UsageError, "build")]
     [InlineData(ContentCommandLine.UsageError, "paint", "--out", Out)]
     [InlineData(ContentCommandLine.UsageError, "build", "--out", Out, "--scale", "lots")]

@@ -1,6 +1,6 @@
 namespace Cadence.Content;
 
-/// <summary>What a content build is asked to make. Every option is part of the input stamp, so changing one rebuilds.</summary>
+/// <summary>What a content build is asked to make. Every option that shapes the output is part of the input stamp, so changing one rebuilds.</summary>
 public sealed record ContentBuildOptions
 {
     /// <summary>The smallest and largest pixel density a build accepts.</summary>
@@ -20,7 +20,7 @@ public sealed record ContentBuildOptions
     /// <summary>The font family to letter the pictures in; null tries the usual sans families of Linux, Windows and macOS.</summary>
     public string? FontFamily { get; init; }
 
-    /// <summary>How long a build waits for another build into the same folder to finish.</summary>
+    /// <summary>How long a build waits for another build into the same folder to finish; it does not shape the output.</summary>
     public TimeSpan LockTimeout { get; init; } = TimeSpan.FromMinutes(2);
 
     /// <summary>Throws a <see cref="ContentBuildException"/> naming the first option that makes no sense.</summary>

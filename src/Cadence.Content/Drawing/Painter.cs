@@ -117,25 +117,6 @@ internal sealed class Painter
         return new Scope(_canvas, count, paint);
     }
 
-    /// <summary>Moves, turns (degrees, about the given point) and scales what follows until the scope ends.</summary>
-    public Scope Transform(float dx = 0f, float dy = 0f, float degrees = 0f, float scale = 1f, SKPoint? about = null)
-    {
-        var count = _canvas.Save();
-        var pivot = about ?? new SKPoint(0, 0);
-        _canvas.Translate(dx, dy);
-        if (degrees != 0f)
-        {
-            _canvas.RotateDegrees(degrees, pivot.X, pivot.Y);
-        }
-
-        if (scale != 1f)
-        {
-            _canvas.Scale(scale, scale, pivot.X, pivot.Y);
-        }
-
-        return new Scope(_canvas, count);
-    }
-
     private static SKPaint NewPaint(Brush brush, float blur)
     {
         var paint = new SKPaint { IsAntialias = true, Style = SKPaintStyle.Fill };

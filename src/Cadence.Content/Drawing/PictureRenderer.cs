@@ -23,7 +23,7 @@ internal static class PictureRenderer
         using var image = surface.Snapshot();
         using var png = image.Encode(SKEncodedImageFormat.Png, 100)
             ?? throw new ContentBuildException($"could not encode {picture.AssetPath} as PNG.");
-        return new RenderedPicture(picture, png.ToArray(), pixelWidth, pixelHeight, picture.Border.Scaled(scale, pixelWidth, pixelHeight));
+        return new RenderedPicture(picture, png.ToArray(), picture.Border.Scaled(scale, pixelWidth, pixelHeight));
     }
 
     /// <summary>A layout size in pixels at a density: never less than one pixel.</summary>

@@ -45,15 +45,6 @@ internal static class Shapes
         return path;
     }
 
-    /// <summary>The band between two circles around one centre.</summary>
-    public static SKPath Ring(SKPoint center, float outerRadius, float innerRadius)
-    {
-        var path = new SKPath { FillType = SKPathFillType.EvenOdd };
-        path.AddCircle(center.X, center.Y, outerRadius);
-        path.AddCircle(center.X, center.Y, innerRadius);
-        return path;
-    }
-
     /// <summary>A closed polygon whose corners are rounded off with arcs of the given radius.</summary>
     public static SKPath RoundedPolygon(IReadOnlyList<SKPoint> corners, float radius)
     {

@@ -16,6 +16,8 @@ internal static class ContactSheet
     private const float Gap = 36f;
     private const float LabelHeight = 34f;
     private const int LargestCell = 960;
+    private const float MockupWidth = 960f;
+    private const float MockupHeight = 540f;
 
     public static void Write(string outputRoot, string file)
     {
@@ -25,18 +27,26 @@ internal static class ContactSheet
         {
             using var typeface = FontLocator.FindBold(null, "Aa");
             using var font = new SKFont(typeface, 20f);
-            var placed = Arrange(tiles, font, out var pageHeight);
+            var mockupsBottom = Gap + MockupHeight + LabelHeight + Gap;
+            var placed = Arrange(tiles, font, mockupsBottom, out var pageHeight);
             var info = new SKImageInfo((int)PageWidth, (int)MathF.Ceiling(pageHeight), SKColorType.Rgba8888, SKAlphaType.Premul);
             using var surface = SKSurface.Create(info);
             var canvas = surface.Canvas;
             canvas.Clear(Palette.Mix(Palette.Night, Palette.Indigo, 0.4f));
             using var ink = new SKPaint { Color = Palette.Cream, IsAntialias = true };
+            var mockups = new Mockups(tiles.Where(t => t.Stretched is null).ToDictionary(t => t.Name, t => (t.Image, t.Border)));
+            var loading = new SKRect(Gap, Gap, Gap + MockupWidth, Gap + MockupHeight);
+            var settings = new SKRect(loading.Right + Gap, Gap, loading.Right + Gap + MockupWidth, Gap + MockupHeight);
+            mockups.LoadingScreen(canvas, loading);
+            mockups.SettingsPanel(canvas, settings);
+            canvas.DrawText("loading overlay, put together", loading.Left, loading.Bottom + 24f, SKTextAlign.Left, font, ink);
+            canvas.DrawText("UI kit, put together", settings.Left, settings.Bottom + 24f, SKTextAlign.Left, font, ink);
             foreach (var (tile, box) in placed)
             {
                 Checkerboard(canvas, box);
                 if (tile.Stretched is { } size)
                 {
-                    NineSlice(canvas, tile.Image, tile.Border, new SKRect(box.Left, box.Top, box.Left + size.Width, box.Top + size.Height));
+                    NineSlice.Draw(canvas, tile.Image, tile.Border, new SKRect(box.Left, box.Top, box.Left + size.Width, box.Top + size.Height));
                 }
                 else
                 {
@@ -53,9 +63,9 @@ internal static class ContactSheet
         }
         finally
         {
-            foreach (var tile in tiles)
+            foreach (var image in tiles.Select(t => t.Image).Distinct())
             {
-                tile.Image.Dispose();
+                image.Dispose();
             }
         }
     }
@@ -70,23 +80,23 @@ internal static class ContactSheet
             var sidecar = SpriteSidecar.Read(File.ReadAllBytes(Path.Combine(root, asset.Path + SpriteSidecar.Suffix)));
             var name = asset.Path[(asset.Path.LastIndexOf('/') + 1)..];
             var folder = asset.Path.Contains("/Loading/", StringComparison.Ordinal) ? "Loading" : "UI";
-            tiles.Add(new Tile(image, sidecar.Border, $"{folder}/{name} {image.Width}×{image.Height}", null));
+            tiles.Add(new Tile(image, sidecar.Border, $"{folder}/{name}", $"{folder}/{name} {image.Width}×{image.Height}", null));
             if (sidecar.Border.IsSliced)
             {
                 var stretched = image.Height > image.Width
                     ? new SKSize(image.Width * 1.5f, Math.Max(image.Height * 2.6f, 320f))
                     : new SKSize(Math.Max(image.Width * 2.6f, 320f), Math.Max(image.Height * 1.5f, image.Height + 40f));
-                tiles.Add(new Tile(image, sidecar.Border, $"{name} stretched", stretched));
+                tiles.Add(new Tile(image, sidecar.Border, $"{folder}/{name}", $"{name} stretched", stretched));
             }
         }
 
         return tiles;
     }
 
-    private static List<(Tile Tile, SKRect Box)> Arrange(List<Tile> tiles, SKFont font, out float pageHeight)
+    private static List<(Tile Tile, SKRect Box)> Arrange(List<Tile> tiles, SKFont font, float top, out float pageHeight)
     {
         var placed = new List<(Tile, SKRect)>();
-        float x = Gap, y = Gap, rowHeight = 0f;
+        float x = Gap, y = top, rowHeight = 0f;
         foreach (var tile in tiles)
         {
             var size = tile.Stretched ?? Shown(tile.Image);
@@ -140,28 +150,5 @@ internal static class ContactSheet
         canvas.Restore();
     }
 
-    /// <summary>Draws the picture into the box the way a sliced sprite stretches: corners kept, edges stretched one way, middle both.</summary>
-    private static void NineSlice(SKCanvas canvas, SKImage image, SpriteBorder border, SKRect box)
-    {
-        // The border counts from the bottom left; image rows count from the top.
-        float[] sourceX = [0, border.Left, image.Width - border.Right, image.Width];
-        float[] sourceY = [0, border.Top, image.Height - border.Bottom, image.Height];
-        float[] targetX = [box.Left, box.Left + border.Left, box.Right - border.Right, box.Right];
-        float[] targetY = [box.Top, box.Top + border.Top, box.Bottom - border.Bottom, box.Bottom];
-        var sampling = new SKSamplingOptions(SKFilterMode.Linear);
-        for (var row = 0; row < 3; row++)
-        {
-            for (var column = 0; column < 3; column++)
-            {
-                var source = new SKRect(sourceX[column], sourceY[row], sourceX[column + 1], sourceY[row + 1]);
-                var target = new SKRect(targetX[column], targetY[row], targetX[column + 1], targetY[row + 1]);
-                if (source.Width > 0 && source.Height > 0 && target.Width > 0 && target.Height > 0)
-                {
-                    canvas.DrawImage(image, source, target, sampling);
-                }
-            }
-        }
-    }
-
-    private sealed record Tile(SKImage Image, SpriteBorder Border, string Label, SKSize? Stretched);
+    private sealed record Tile(SKImage Image, SpriteBorder Border, string Name, string Label, SKSize? Stretched);
 }

@@ -22,12 +22,13 @@ internal sealed class LoadingSpinner() : Picture(AssetFolders.Loading + "spinner
             var at = new SKPoint(center.X + (44f * cos), center.Y + (44f * sin));
             var color = Palette.Mix(Palette.Cyan, Palette.Pink, along);
             using var dot = Shapes.Circle(at, 3.5f + (6.5f * along));
-            painter.Glow(dot, color.Fade(0.25f + (0.5f * along)), 5f);
+            var opacity = 0.5f + (0.5f * along);
+            painter.Glow(dot, color.Fade(opacity * 0.7f), 5f);
             painter.Fill(dot, Brush.Radial(
                 new SKPoint(at.X - 2, at.Y - 2),
                 10f,
-                new ColorStop(0f, Palette.Mix(color, Palette.White, 0.5f).Fade(0.35f + (0.65f * along))),
-                new ColorStop(1f, color.Fade(0.35f + (0.65f * along)))));
+                new ColorStop(0f, Palette.Mix(color, Palette.White, 0.55f).Fade(opacity)),
+                new ColorStop(1f, color.Fade(opacity))));
         }
     }
 }
