@@ -1,0 +1,105 @@
+using Cadence.Content.Building;
+using Cadence.Content.Drawing;
+using Cadence.Content.Pictures;
+
+namespace Cadence.Content;
+
+/// <summary>
+/// Makes the game's content into an output folder: every picture as a PNG with its sprite
+/// settings beside it, under "Assets/DadevArov/...", and "content-manifest.json" listing them.
+/// A build whose inputs have not changed since the last one into the same folder writes nothing;
+/// a build that changes only some pictures rewrites only those. The same inputs always give the
+/// same bytes.
+/// </summary>
+public static class ContentBuilder
+{
+    /// <summary>Builds into <paramref name="outputRoot"/>, creating it if needed.</summary>
+    /// <exception cref="ContentBuildException">The build cannot go on; the message says why and what to do.</exception>
+    public static ContentBuildResult Build(string outputRoot, ContentBuildOptions? options = null)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(outputRoot);
+        options ??= new ContentBuildOptions();
+        options.Validate();
+        var root = Path.TrimEndingDirectorySeparator(Path.GetFullPath(outputRoot));
+        Directory.CreateDirectory(root);
+
+        using var hold = OutputLock.Acquire(root, options.LockTimeout);
+        using var typeface = FontLocator.FindBold(options.FontFamily, PictureCatalog.LetteredText);
+        var stamp = InputStamp.Compute(options, typeface);
+        var previous = ContentManifest.TryRead(root);
+        if (previous is not null && InputStamp.Read(root) == stamp && OutputCheck.Matches(root, previous))
+        {
+            return new ContentBuildResult { UpToDate = true, Assets = previous, Rewritten = [], Removed = [], Stamp = stamp };
+        }
+
+        var files = Draw(new ArtContext(typeface), options.Scale);
+        var assets = files.Select(f => new ContentAsset(f.Path, f.Bytes.Length, Hashing.Sha256(f.Bytes))).OrderBy(a => a.Path, StringComparer.Ordinal).ToList();
+        var rewritten = new List<string>();
+        var removed = new List<string>();
+        using (var writer = new OutputWriter(root))
+        {
+            foreach (var (path, bytes) in files)
+            {
+                if (writer.Put(path, bytes))
+                {
+                    rewritten.Add(path);
+                }
+            }
+
+            var kept = assets.Select(a => a.Path).ToHashSet(StringComparer.Ordinal);
+            foreach (var stale in previous ?? [])
+            {
+                if (!kept.Contains(stale.Path) && writer.Remove(stale.Path))
+                {
+                    removed.Add(stale.Path);
+                }
+            }
+
+            // The manifest and then the stamp go last: a build stopped half way leaves an old
+            // stamp behind, so the next build does the work again.
+            if (writer.Put(ContentManifest.FileName, ContentManifest.Write(assets)))
+            {
+                rewritten.Add(ContentManifest.FileName);
+            }
+
+            if (writer.Put(InputStamp.FileName, InputStamp.Write(stamp)))
+            {
+                rewritten.Add(InputStamp.FileName);
+            }
+        }
+
+        rewritten.Sort(StringComparer.Ordinal);
+        removed.Sort(StringComparer.Ordinal);
+        return new ContentBuildResult { UpToDate = false, Assets = assets, Rewritten = rewritten, Removed = removed, Stamp = stamp };
+    }
+
+    /// <summary>The asset paths of the last build into <paramref name="outputRoot"/>, sorted, from its manifest.</summary>
+    /// <exception cref="ContentBuildException">There is no readable manifest there.</exception>
+    public static IReadOnlyList<string> List(string outputRoot) =>
+        ContentManifest.Read(Path.GetFullPath(outputRoot)).Select(a => a.Path).Order(StringComparer.Ordinal).ToList();
+
+    private static List<(string Path, byte[] Bytes)> Draw(ArtContext context, float scale)
+    {
+        var pictures = PictureCatalog.All;
+        var rendered = new RenderedPicture[pictures.Count];
+        try
+        {
+            // Pictures are independent, so they are drawn side by side; each lands in its own slot,
+            // which keeps the result in catalogue order whatever finishes first.
+            Parallel.For(0, pictures.Count, i => rendered[i] = PictureRenderer.Render(pictures[i], context, scale));
+        }
+        catch (AggregateException failure) when (failure.InnerException is ContentBuildException inner)
+        {
+            throw new ContentBuildException(inner.Message, failure);
+        }
+
+        var files = new List<(string Path, byte[] Bytes)>(rendered.Length * 2);
+        foreach (var picture in rendered)
+        {
+            files.Add((picture.Picture.AssetPath, picture.Png));
+            files.Add((picture.Picture.AssetPath + SpriteSidecar.Suffix, SpriteSidecar.Write(picture.Picture.Pivot, scale, picture.PixelBorder)));
+        }
+
+        return files;
+    }
+}

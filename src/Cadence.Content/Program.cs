@@ -1,0 +1,3 @@
+using Cadence.Content.Cli;
+
+return ContentCommandLine.Run(args, Console.Out, Console.Error);
