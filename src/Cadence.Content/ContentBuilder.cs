@@ -33,6 +33,7 @@ public static class ContentBuilder
         }
 
         var files = Draw(new ArtContext(typeface), options.Scale);
+        files.AddRange(HandAuthored(options.ContentDirectory));
         var assets = files.Select(f => new ContentAsset(f.Path, f.Bytes.Length, Hashing.Sha256(f.Bytes))).OrderBy(a => a.Path, StringComparer.Ordinal).ToList();
         var rewritten = new List<string>();
         var removed = new List<string>();
@@ -77,6 +78,33 @@ public static class ContentBuilder
     /// <exception cref="ContentBuildException">There is no readable manifest there.</exception>
     public static IReadOnlyList<string> List(string outputRoot) =>
         ContentManifest.Read(Path.GetFullPath(outputRoot)).Select(a => a.Path).Order(StringComparer.Ordinal).ToList();
+
+    /// <summary>Folder under the content sources whose files are assets written by hand (layouts, animator controllers).</summary>
+    public const string AuthoredFolder = "Assets";
+
+    /// <summary>
+    /// Hand-authored assets (layouts, animator controllers) from the content folder's "Assets" tree,
+    /// copied as they are under their asset paths.
+    /// </summary>
+    private static IEnumerable<(string Path, byte[] Bytes)> HandAuthored(string? contentDirectory)
+    {
+        if (string.IsNullOrEmpty(contentDirectory))
+        {
+            yield break;
+        }
+
+        var root = Path.Combine(contentDirectory, AuthoredFolder);
+        if (!Directory.Exists(root))
+        {
+            yield break;
+        }
+
+        foreach (var file in Directory.EnumerateFiles(root, "*", SearchOption.AllDirectories).Order(StringComparer.Ordinal))
+        {
+            var relative = Path.GetRelativePath(contentDirectory, file).Replace('\\', '/');
+            yield return (relative, File.ReadAllBytes(file));
+        }
+    }
 
     private static List<(string Path, byte[] Bytes)> Draw(ArtContext context, float scale)
     {

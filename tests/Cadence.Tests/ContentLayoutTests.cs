@@ -1,0 +1,81 @@
+using Cadence.Engine;
+using Cadence.Engine.Diagnostics;
+using Cadence.Engine.UI;
+using Cadence.Game.Assets;
+using Cadence.Game.Frame;
+
+namespace Cadence.Tests;
+
+/// <summary>The layouts the build writes into Content/ load, with every asset they name, and the screens built on them work.</summary>
+public sealed class ContentLayoutTests : IDisposable
+{
+    private readonly MemoryLogSink _logs = new();
+    private readonly HeadlessHost _host;
+
+    public ContentLayoutTests()
+    {
+        EventCenter.Clear();
+        Timer.Reset();
+        PanelController.Instance = null;
+        CommonManager.Instance = null;
+        Tools.Instance = null;
+        Loader.Source = null;
+        Log.AddSink(_logs);
+        _host = new HeadlessHost(new RuntimeOptions { RethrowExceptions = true, RandomSeed = 1, DataDirectory = Path.GetTempPath() });
+    }
+
+    public void Dispose()
+    {
+        Log.RemoveSink(_logs);
+        Loader.Source = null;
+    }
+
+    public static TheoryData<string> LayoutPaths()
+    {
+        var root = ContentSource.DefaultRoot;
+        var data = new TheoryData<string>();
+        foreach (var file in Directory.EnumerateFiles(root, "*.layout.json", SearchOption.AllDirectories).Order(StringComparer.Ordinal))
+        {
+            data.Add(Path.GetRelativePath(root, file).Replace('\\', '/')[..^".layout.json".Length]);
+        }
+
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(LayoutPaths))]
+    public void Every_built_layout_instantiates_with_all_its_assets(string assetPath)
+    {
+        var source = new ContentSource(ContentSource.DefaultRoot);
+        var layout = source.LoadLayout(assetPath);
+
+        Assert.NotNull(layout);
+        var root = layout.Instantiate(null);
+        Assert.NotNull(root);
+        Assert.DoesNotContain(_logs.Entries, e => e.Type >= LogType.Warning);
+    }
+
+    [Fact]
+    public void The_loading_overlay_opens_with_its_art_and_closes_with_its_animation()
+    {
+        GameScene.Start(_host.Runtime, new GameSettings());
+        _host.Step();
+        var overlay = PanelController.Instance.Open<LoadingPanel>()!;
+        _host.RunFor(0.5f);
+
+        Assert.True(PanelController.Instance.IsOpenPanel(nameof(LoadingPanel)));
+        Assert.NotNull(overlay.bg!.GetComponent<Image>()!.Sprite);
+        Assert.True(overlay.panelAnim!.GetCurrentStateInfo(0).IsName("LoadingPanelIdle"));
+
+        var started = 0;
+        EventCenter.AddListener(GameEvent.OnStartGame, () => started++);
+        PanelController.Instance.Close(nameof(LoadingPanel));
+        _host.RunFor(0.6f);
+        Assert.True(overlay.canvasGroup.Alpha < 0.9f);
+        _host.RunFor(0.5f);
+
+        Assert.Equal(1, started);
+        Assert.False(PanelController.Instance.IsOpenPanel(nameof(LoadingPanel)));
+        Assert.DoesNotContain(_logs.Entries, e => e.Type >= LogType.Error);
+    }
+}
