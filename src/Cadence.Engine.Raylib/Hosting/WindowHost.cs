@@ -110,7 +110,7 @@ public sealed class WindowHost : IDisposable
     public bool IsOpen => !_closed;
 
     /// <summary>The window's drawing area in pixels.</summary>
-    public static Vector2 RenderSize => new(RL.GetRenderWidth(), RL.GetRenderHeight());
+    public Vector2 RenderSize => _closed ? Vector2.Zero : new(RL.GetRenderWidth(), RL.GetRenderHeight());
 
     /// <summary>
     /// Opens a window, lets <paramref name="startGame"/> set the game up in its runtime, and runs frames

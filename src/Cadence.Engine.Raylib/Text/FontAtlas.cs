@@ -113,8 +113,11 @@ public sealed class FontAtlas : IDisposable
     /// <summary>The family that draws <paramref name="codepoint"/> in the default font, or null without a font.</summary>
     public string? FamilyFor(int codepoint) => _default?.Resolve(codepoint).Typeface.FamilyName;
 
-    /// <summary>Font sizes are rasterized in whole pixels, at least one.</summary>
-    public static int RoundSize(float pixelSize) => Math.Max(1, (int)MathF.Floor(pixelSize + 0.5f));
+    /// <summary>
+    /// Font sizes are rasterized in whole pixels, at least one. Sizes far beyond a page are capped: their
+    /// glyphs would not fit anyway, and the cap keeps outline bounds within integer range.
+    /// </summary>
+    public static int RoundSize(float pixelSize) => float.IsNaN(pixelSize) ? 1 : (int)Math.Clamp(MathF.Floor(pixelSize + 0.5f), 1f, 4f * PageSize);
 
     internal FontFace FaceFor(string? font)
     {
@@ -228,7 +231,7 @@ public sealed class FontAtlas : IDisposable
         }
 
         x = y = 0;
-        if (width > PageSize || height > PageSize)
+        if (width <= 0 || height <= 0 || width > PageSize || height > PageSize)
         {
             return false;
         }

@@ -72,6 +72,16 @@ public sealed class UrlTests : IDisposable
         Assert.False(new DesktopPlatform(_ => false).OpenUrl("https://example.com/"));
     }
 
+    [Fact]
+    public void Without_a_window_the_clipboard_is_kept_in_memory()
+    {
+        _platform.ClipboardText = "copied";
+
+        Assert.Equal("copied", _platform.ClipboardText);
+        Assert.False(_platform.Device.IsTablet);
+        Assert.True(_platform.Device.SystemMemoryMegabytes > 0);
+    }
+
     [Theory]
     [InlineData("LINUX", "xdg-open")]
     [InlineData("OSX", "open")]

@@ -92,6 +92,8 @@ public sealed class FontAtlasTests : IDisposable
         Assert.Equal(twelve, Glyph('H', 12.4f));
         Assert.NotEqual(twelve, Glyph('H', 12.6f));
         Assert.Equal(1, FontAtlas.RoundSize(0.2f));
+        Assert.Equal(1, FontAtlas.RoundSize(float.NaN));
+        Assert.Equal(4 * FontAtlas.PageSize, FontAtlas.RoundSize(1e12f));
     }
 
     [SystemFontFact]
@@ -131,6 +133,8 @@ public sealed class FontAtlasTests : IDisposable
     {
         Assert.False(_atlas.TryGetGlyph("", 3000f, 'M', out _));
         Assert.False(_atlas.TryGetGlyph("", 3000f, 'W', out _));
+        Assert.False(_atlas.TryGetGlyph("", float.PositiveInfinity, 'W', out _));
+        Assert.Equal(0, _atlas.PageCount);
 
         Assert.Single(_log.Messages(LogType.Warning), m => m.Contains("atlas", StringComparison.Ordinal));
     }

@@ -205,6 +205,17 @@ public sealed class WindowHostTests : IDisposable
         Assert.Throws<InvalidOperationException>(() => Open());
     }
 
+    [WindowFact]
+    public void The_clipboard_is_the_window_s_own()
+    {
+        using var host = Open();
+
+        host.Platform.ClipboardText = "Каденс 节奏";
+
+        Assert.Equal("Каденс 节奏", host.Platform.ClipboardText);
+        Assert.Equal("Каденс 节奏", Engine.Platform.Application.ClipboardText);
+    }
+
     private sealed class NoFonts : IFontSource
     {
         public SKTypeface? MatchFamily(string family) => null;
