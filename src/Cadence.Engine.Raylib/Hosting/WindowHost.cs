@@ -97,7 +97,7 @@ public sealed class WindowHost : IDisposable
 
     /// <summary>
     /// Fills a frame's draw list, which arrives cleared and sized to the window; the game's canvases by
-    /// default. Replace it to draw something else (a test picture, a diagnostic overlay on top).
+    /// default. Replace it to draw something else (a test picture), or wrap it to add an overlay.
     /// </summary>
     public Action<Runtime, DrawList> DrawListBuilder { get; set; } = BuildUi;
 
