@@ -134,11 +134,6 @@ public sealed class FontAtlas : IDisposable
         // A name the system does not know draws in the default font, rather than not at all.
         var typeface = _source.MatchFamily(font);
         face = IsUsable(typeface) ? AddFace(typeface!) : _default!;
-        if (face == _default)
-        {
-            typeface?.Dispose();
-        }
-
         _byName[font] = face;
         return face;
     }
@@ -159,8 +154,6 @@ public sealed class FontAtlas : IDisposable
             {
                 return typeface;
             }
-
-            typeface?.Dispose();
         }
 
         var fallback = source.Default();
@@ -243,10 +236,10 @@ public sealed class FontAtlas : IDisposable
 
     public void Dispose()
     {
+        // The typefaces themselves are shared with every other user of the font manager; see FontFace.
         foreach (var face in _faces)
         {
             face.Dispose();
-            face.Primary.Dispose();
         }
 
         _faces.Clear();

@@ -8,6 +8,8 @@ internal readonly record struct GlyphSource(SKTypeface Typeface, ushort GlyphId,
 /// <summary>
 /// One font as the game names it: a primary typeface plus, for each character it lacks, the system's
 /// best fallback. Measurements are taken once at a reference size and scale linearly with size.
+/// Typefaces are not disposed here: the font manager hands every caller the same object for one font,
+/// so it is not this face's to dispose; the collector frees it once nothing uses it.
 /// </summary>
 internal sealed class FontFace : IDisposable
 {
@@ -17,7 +19,6 @@ internal sealed class FontFace : IDisposable
     private readonly IFontSource _source;
     private readonly Dictionary<int, GlyphSource> _glyphs = [];
     private readonly Dictionary<int, SKTypeface?> _fallbacks = [];
-    private readonly List<SKTypeface> _owned = [];
     private readonly SKFont _measure;
 
     public FontFace(int index, SKTypeface primary, IFontSource source)
@@ -80,48 +81,18 @@ internal sealed class FontFace : IDisposable
 
     private SKTypeface? FallbackFor(int codepoint)
     {
-        if (_fallbacks.TryGetValue(codepoint, out var cached))
+        if (!_fallbacks.TryGetValue(codepoint, out var typeface))
         {
-            return cached;
-        }
-
-        var typeface = _source.MatchCharacter(Primary.FamilyName, codepoint);
-        if (typeface is not null && typeface.GetGlyph(codepoint) == 0)
-        {
-            typeface.Dispose();
-            typeface = null;
-        }
-
-        if (typeface is not null)
-        {
-            // Several characters usually share one fallback font; keep one instance of each.
-            var existing = FindOwned(typeface);
-            if (existing is null)
+            typeface = _source.MatchCharacter(Primary.FamilyName, codepoint);
+            if (typeface is not null && typeface.GetGlyph(codepoint) == 0)
             {
-                _owned.Add(typeface);
+                typeface = null;
             }
-            else
-            {
-                typeface.Dispose();
-                typeface = existing;
-            }
+
+            _fallbacks[codepoint] = typeface;
         }
 
-        _fallbacks[codepoint] = typeface;
         return typeface;
-    }
-
-    private SKTypeface? FindOwned(SKTypeface typeface)
-    {
-        foreach (var owned in _owned)
-        {
-            if (owned.FamilyName == typeface.FamilyName && owned.FontStyle.Weight == typeface.FontStyle.Weight && owned.FontStyle.Slant == typeface.FontStyle.Slant)
-            {
-                return owned;
-            }
-        }
-
-        return null;
     }
 
     private GlyphSource Measure(SKTypeface typeface, ushort glyphId)
@@ -135,14 +106,5 @@ internal sealed class FontFace : IDisposable
         return new GlyphSource(typeface, glyphId, widths[0] / ReferenceSize);
     }
 
-    public void Dispose()
-    {
-        _measure.Dispose();
-        foreach (var typeface in _owned)
-        {
-            typeface.Dispose();
-        }
-
-        _owned.Clear();
-    }
+    public void Dispose() => _measure.Dispose();
 }

@@ -46,7 +46,8 @@ internal static class SystemFonts
 
     private static bool Probe(Func<SKFontManager, SKTypeface?> find)
     {
-        using var typeface = find(SKFontManager.Default);
+        // Not disposed: the font manager hands out one shared object per font.
+        var typeface = find(SKFontManager.Default);
         return typeface is not null && typeface.GlyphCount > 0;
     }
 }

@@ -63,7 +63,8 @@ public sealed class FontAtlasTests : IDisposable
     [SystemFontFact]
     public void Measured_advances_match_the_font_engine_at_every_size()
     {
-        using var typeface = SKFontManager.Default.MatchFamily(_atlas.FamilyName);
+        // Not disposed: the font manager shares one object per font with the atlas.
+        var typeface = SKFontManager.Default.MatchFamily(_atlas.FamilyName);
         using var font = new SKFont(typeface, 37f) { LinearMetrics = true, Subpixel = true, Hinting = SKFontHinting.None };
 
         var expected = font.MeasureText("Cadence");
@@ -143,13 +144,28 @@ public sealed class FontAtlasTests : IDisposable
     public void Characters_the_default_font_lacks_come_from_a_fallback_font_that_has_them()
     {
         var family = _atlas.FamilyFor('节');
-        using var fallback = SKFontManager.Default.MatchFamily(family);
+        var fallback = SKFontManager.Default.MatchFamily(family);
 
         Assert.NotEqual(_atlas.FamilyName, family);
         Assert.True(fallback.ContainsGlyph('节'));
         Assert.True(Coverage(Glyph('节', 24f)) > 0);
         Assert.Equal(_atlas.FamilyName, _atlas.FamilyFor('ж'));
         Assert.Equal(_atlas.FamilyName, _atlas.FamilyFor('λ'));
+    }
+
+    [CjkFontFact]
+    public void Atlases_over_the_same_fonts_outlive_each_other()
+    {
+        var other = FontAtlas.FromSystemFonts();
+        other.TryGetGlyph("", 18f, '节', out _);
+        other.TryGetGlyph("", 18f, 'A', out _);
+        Glyph('节', 18f);
+
+        other.Dispose();
+
+        Assert.True(Coverage(Glyph('奏', 30f)) > 0);
+        Assert.True(Coverage(Glyph('A', 30f)) > 0);
+        Assert.True(_atlas.Metrics.Advance("", '节', 10f) > 0f);
     }
 
     [SystemFontFact]
