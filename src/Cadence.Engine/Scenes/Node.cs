@@ -147,6 +147,7 @@ public sealed class Node
         var worldAngles = EulerAngles;
         var worldScale = LossyScale;
         var wasActive = _activeInHierarchy;
+        var oldParentRect = Rect?.ParentRect;
 
         Siblings.Remove(this);
         _parent = parent;
@@ -172,6 +173,11 @@ public sealed class Node
         }
 
         MarkWorldDirty();
+        if (Rect is not null && oldParentRect is { } previous)
+        {
+            Rect.OnReparented(previous, worldPositionStays);
+        }
+
         Scene.NotifyHierarchyChanged();
         var nowActive = _activeSelf && (parent?._activeInHierarchy ?? true);
         if (nowActive != wasActive)

@@ -160,6 +160,22 @@ public sealed class RectTransform : Component
         AfterRectChanged(oldRect);
     }
 
+    /// <summary>
+    /// Called when the node moved under another parent: without <paramref name="keepWorld"/> it keeps
+    /// its anchored position in the new parent; either way a stretched rectangle takes its new size
+    /// and its children follow.
+    /// </summary>
+    internal void OnReparented(RectF oldParent, bool keepWorld)
+    {
+        if (!keepWorld)
+        {
+            OnParentRectChanged(oldParent);
+            return;
+        }
+
+        AfterRectChanged(RectFor(oldParent));
+    }
+
     private void AfterRectChanged(RectF oldRect)
     {
         var newRect = Rect;

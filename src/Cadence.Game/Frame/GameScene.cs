@@ -43,10 +43,13 @@ public static class GameScene
         var lanuchNode = scene.CreateNode("GameLanuch", main);
         var canvasRoot = scene.CreateNode(PanelController.CanvasRootName, lanuchNode);
         canvasRoot.AddComponent<CanvasRootMarker>();
+        canvasRoot.AddComponent<RectTransform>();
+        canvasRoot.AddComponent<Canvas>();
         canvasRoot.AddComponent<CanvasScaler>();
+        canvasRoot.GetComponent<Canvas>()!.Fit(scene.Runtime.ScreenSize);
         foreach (var layer in LayersBackToFront)
         {
-            scene.CreateNode(layer.ToString(), canvasRoot);
+            scene.CreateNode(layer.ToString(), canvasRoot).AddComponent<RectTransform>().StretchToParent();
         }
 
         lanuchNode.AddComponent<GameLanuch>();

@@ -36,8 +36,7 @@ public static class CadenceCommandLine
             };
             if (!result.GetValue(headless))
             {
-                error.WriteLine("cadence: this build has no window yet; run it with --headless --frames N.");
-                return Failure;
+                return Guard(error, () => WindowGame.Run(launch));
             }
 
             if (result.GetValue(frames) is not { } frameCount)
@@ -54,6 +53,36 @@ public static class CadenceCommandLine
 
             return Guard(error, () => HeadlessGame.Run(launch, frameCount, 1f / result.GetValue(fps)));
         });
+
+        var file = new Argument<FileInfo>("FILE") { Description = "Where to write the PNG picture." };
+        var screen = new Option<string?>("--screen") { Description = "The screen to open, by name (LoadingPanel, WidgetDemo, ...)." };
+        var after = new Option<double>("--after") { Description = "Seconds of game time to wait before the picture.", DefaultValueFactory = _ => 1.0 };
+        var screenshot = new Command("screenshot", "Open the window, show a screen, write a picture of it and exit.") { file, screen, after, seed, runMode, haveAd };
+        screenshot.SetAction(result =>
+        {
+            var launch = new LaunchOptions
+            {
+                DataDirectory = result.GetValue(dataDir)?.FullName,
+                Seed = result.GetValue(seed),
+                RunMode = result.GetValue(runMode),
+                HaveAd = result.GetValue(haveAd),
+            };
+            Type? panel = null;
+            if (result.GetValue(screen) is { } name && (panel = ScreenCatalog.Find(name)) is null)
+            {
+                error.WriteLine($"cadence: there is no screen named {name}; the screens are {string.Join(", ", ScreenCatalog.All.Select(t => t.Name))}.");
+                return UsageError;
+            }
+
+            if (result.GetValue(after) < 0)
+            {
+                error.WriteLine("cadence: --after must be 0 or more.");
+                return UsageError;
+            }
+
+            return Guard(error, () => WindowGame.Run(launch, panel, result.GetValue(file)!.FullName, result.GetValue(after)));
+        });
+        root.Subcommands.Add(screenshot);
 
         var parsed = root.Parse(args);
         if (parsed.Errors.Count > 0)
@@ -78,6 +107,11 @@ public static class CadenceCommandLine
             return Failure;
         }
         catch (IOException exception)
+        {
+            error.WriteLine($"cadence: {exception.Message}");
+            return Failure;
+        }
+        catch (Engine.Raylib.WindowUnavailableException exception)
         {
             error.WriteLine($"cadence: {exception.Message}");
             return Failure;

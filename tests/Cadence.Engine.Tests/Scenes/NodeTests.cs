@@ -141,6 +141,28 @@ public sealed class NodeTests
         Assert.Throws<ArgumentException>(() => _host.Runtime.LoadScene("Unknown"));
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_stretched_ui_node_moved_under_a_sized_parent_takes_its_size_and_its_children_follow(bool worldPositionStays)
+    {
+        var layer = new Node("layer").AddComponent<UI.RectTransform>();
+        layer.SizeDelta = new Vector2(1920, 1080);
+        var panel = new Node("panel").AddComponent<UI.RectTransform>();
+        panel.AnchorMin = Vector2.Zero;
+        panel.AnchorMax = Vector2.One;
+        panel.SizeDelta = Vector2.Zero;
+        var corner = new Node("corner", panel.Node).AddComponent<UI.RectTransform>();
+        corner.AnchorMin = corner.AnchorMax = corner.Pivot = new Vector2(1, 0);
+        corner.AnchoredPosition = new Vector2(-60, 50);
+
+        panel.Node.SetParent(layer.Node, worldPositionStays);
+
+        Assert.Equal(new Vector2(1920, 1080), panel.Size);
+        Assert.Equal(new Vector2(-60, 50), corner.AnchoredPosition);
+        AssertClose(new Vector3(960 - 60, -540 + 50, 0), corner.Node.Position);
+    }
+
     private static void AssertClose(Vector3 expected, Vector3 actual)
     {
         Assert.True(Vector3.Distance(expected, actual) < 1e-3f, $"expected {expected}, got {actual}");

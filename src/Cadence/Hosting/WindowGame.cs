@@ -1,0 +1,38 @@
+using Cadence.Engine.Diagnostics;
+using Cadence.Engine.Raylib;
+using Cadence.Game.Frame;
+
+namespace Cadence.Hosting;
+
+/// <summary>Runs the game in a window; optionally opens one screen, and takes a picture and exits after a while.</summary>
+public static class WindowGame
+{
+    public static int Run(LaunchOptions launch, Type? screen = null, string? screenshotPath = null, double afterSeconds = 0)
+    {
+        var dataDirectory = launch.ResolveDataDirectory();
+        Directory.CreateDirectory(dataDirectory);
+        var settings = launch.ResolveSettings(dataDirectory);
+
+        using var logFile = new FileLogSink(Path.Combine(dataDirectory, HeadlessGame.LogFileName));
+        Log.SetSinks(new ConsoleLogSink(), logFile);
+        try
+        {
+            var run = screenshotPath is null ? new WindowRunOptions() : WindowRunOptions.Screenshot(Path.GetFullPath(screenshotPath), afterSeconds);
+            var exit = WindowHost.Run(launch.ToRuntimeOptions(dataDirectory, headless: false), runtime =>
+            {
+                runtime.Dispatcher.BindToCurrentThread();
+                GameScene.Start(runtime, settings);
+                if (screen is not null)
+                {
+                    // After the start-up listeners: the panel manager has found its layers by then.
+                    EventCenter.AddListener(FrameEventType.FrameWorkInit, () => PanelController.Instance.Open(screen));
+                }
+            }, run);
+            return exit == WindowExitCode.Success ? 0 : 1;
+        }
+        finally
+        {
+            Log.SetSinks(new ConsoleLogSink());
+        }
+    }
+}
