@@ -137,19 +137,8 @@ internal sealed class CompiledClip
     private static CompiledEvent[] StableSortByTime(List<CompiledEvent> events)
     {
         // Insertion sort: event lists are short, and it keeps same-time events in their given order.
-        var sorted = events.ToArray();
-        for (var i = 1; i < sorted.Length; i++)
-        {
-            var current = sorted[i];
-            var j = i - 1;
-            while (j >= 0 && sorted[j].Time > current.Time)
-            {
-                sorted[j + 1] = sorted[j];
-                j--;
-            }
-
-            sorted[j + 1] = current;
-        }
+        // OrderBy is a stable sort: entries at one time keep their order.
+        var sorted = events.OrderBy(static e => e.Time).ToArray();
 
         return sorted;
     }

@@ -198,21 +198,8 @@ internal sealed class CompiledCurve
             }
         }
 
-        // Insertion sort: keys are usually given in order already, and two keys at one time keep
-        // their order, which makes a jump.
-        var sorted = list.ToArray();
-        for (var i = 1; i < sorted.Length; i++)
-        {
-            var current = sorted[i];
-            var j = i - 1;
-            while (j >= 0 && sorted[j].Time > current.Time)
-            {
-                sorted[j + 1] = sorted[j];
-                j--;
-            }
-
-            sorted[j + 1] = current;
-        }
+        // A stable sort: two keys at one time keep their order, which makes a jump.
+        var sorted = list.OrderBy(static e => e.Time).ToArray();
 
         return sorted;
     }
