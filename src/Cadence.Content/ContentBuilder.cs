@@ -33,7 +33,8 @@ public static class ContentBuilder
         }
 
         var files = Draw(new ArtContext(typeface), options.Scale);
-        files.AddRange(HandAuthored(options.ContentDirectory));
+        files.AddRange(HandAuthored(options.ContentDirectory, AuthoredFolder));
+        files.AddRange(HandAuthored(options.ContentDirectory, TablesFolder));
         var assets = files.Select(f => new ContentAsset(f.Path, f.Bytes.Length, Hashing.Sha256(f.Bytes))).OrderBy(a => a.Path, StringComparer.Ordinal).ToList();
         var rewritten = new List<string>();
         var removed = new List<string>();
@@ -82,18 +83,21 @@ public static class ContentBuilder
     /// <summary>Folder under the content sources whose files are assets written by hand (layouts, animator controllers).</summary>
     public const string AuthoredFolder = "Assets";
 
+    /// <summary>Folder under the content sources holding the configuration tables: built-in resources of the game, not assets.</summary>
+    public const string TablesFolder = "Tables";
+
     /// <summary>
-    /// Hand-authored assets (layouts, animator controllers) from the content folder's "Assets" tree,
-    /// copied as they are under their asset paths.
+    /// Hand-written files from one folder of the content sources (assets such as layouts and
+    /// animator controllers, or the configuration tables), copied as they are under their paths.
     /// </summary>
-    private static IEnumerable<(string Path, byte[] Bytes)> HandAuthored(string? contentDirectory)
+    private static IEnumerable<(string Path, byte[] Bytes)> HandAuthored(string? contentDirectory, string folder)
     {
         if (string.IsNullOrEmpty(contentDirectory))
         {
             yield break;
         }
 
-        var root = Path.Combine(contentDirectory, AuthoredFolder);
+        var root = Path.Combine(contentDirectory, folder);
         if (!Directory.Exists(root))
         {
             yield break;

@@ -25,6 +25,7 @@ public static class GameScene
         GameSettings.Current = settings;
         Assets.Loader.Source ??= new Assets.ContentSource(Assets.ContentSource.DefaultRoot);
         runtime.BuiltIns.Register(Tools.UIGrayMaterial, static () => new Material(Tools.UIGrayMaterial, MaterialEffect.Grayscale));
+        Tables.GameTables.Register(runtime.BuiltIns, Tables.GameTables.DefaultFolder);
         runtime.RegisterScene(Name, scene => Build(scene, settings));
     }
 
