@@ -20,7 +20,8 @@ public enum MatchMode
 /// The start-up behaviour. When created it switches multi-touch off, fits the UI scalers to the
 /// device, registers the three start-up listeners and sets the frame rate; on its first frame it
 /// broadcasts <see cref="FrameEventType.FrameWorkInit"/>. Afterwards it reports primary pointer
-/// presses and focus changes on the event bus.
+/// presses and focus changes on the event bus, and writes the save file when focus is lost and when
+/// the game quits.
 /// </summary>
 public sealed class GameLanuch : Component
 {
@@ -80,6 +81,9 @@ public sealed class GameLanuch : Component
         {
             beforeTime = now;
             EventCenter.Broadcast(FrameEventType.OnAppHome);
+
+            // Ordinary progress reaches the disk here and on quit: a player sent away may never come back.
+            LocalDataManager.Instance.SyncGlobleData();
         }
         else
         {
@@ -87,6 +91,9 @@ public sealed class GameLanuch : Component
             EventCenter.Broadcast(FrameEventType.OnAppBack, exitTime);
         }
     }
+
+    /// <summary>Closing the window is how a desktop player leaves, often without a focus loss first.</summary>
+    protected override void OnApplicationQuit() => LocalDataManager.Instance.SyncGlobleData();
 
     protected override void OnDestroy()
     {

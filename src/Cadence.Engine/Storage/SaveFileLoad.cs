@@ -1,0 +1,20 @@
+namespace Cadence.Engine.Storage;
+
+/// <summary>What <see cref="SaveFile.Load"/> found.</summary>
+public enum SaveFileLoad
+{
+    /// <summary>No file yet: the store is empty.</summary>
+    Missing,
+
+    /// <summary>The file was read; the store holds its entries.</summary>
+    Loaded,
+
+    /// <summary>The file could not be read; it was renamed out of the way and the store is empty.</summary>
+    SetAside,
+
+    /// <summary>
+    /// The file could not be read nor renamed. The store is empty and refuses to save, so that the
+    /// unreadable file is not written over.
+    /// </summary>
+    Unreadable,
+}
