@@ -16,6 +16,7 @@ internal sealed class GameTestHost : IDisposable
         Timer.Reset();
         PanelController.Instance = null;
         CommonManager.Instance = null;
+        LocalDataManager.Instance = null;
         Tools.Instance = null;
         Log.Filter = LogType.Log;
         Log.AddSink(Logs);

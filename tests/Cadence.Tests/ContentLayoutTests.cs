@@ -18,6 +18,7 @@ public sealed class ContentLayoutTests : IDisposable
         Timer.Reset();
         PanelController.Instance = null;
         CommonManager.Instance = null;
+        LocalDataManager.Instance = null;
         Tools.Instance = null;
         Loader.Source = null;
         Log.AddSink(_logs);

@@ -28,6 +28,7 @@ public sealed class CommonManager : SingleTon<CommonManager>
     {
         Log.Info("Start-up: CommonManager.Init");
         InitTable();
+        LocalDataManager.Instance.init();
         IsInited = true;
     }
 

@@ -59,14 +59,15 @@ public sealed class SaveOnFocusTests : SaveStoreTest
     }
 
     [Fact]
-    public void Focus_loss_before_the_store_is_initialised_writes_no_file()
+    public void A_focus_loss_heard_before_start_up_has_opened_the_store_is_harmless()
     {
+        // Focus changes are heard at the start of a frame, before that frame's start-up broadcast.
         Game.StartGame();
         Game.Host.SetFocus(false);
         Game.Host.Step();
-        Game.Runtime.NotifyQuit();
 
-        Assert.False(File.Exists(SavePath));
+        Assert.True(LocalDataManager.Instance.isInit);
+        Assert.True(File.Exists(SavePath));
     }
 
     [Fact]
