@@ -1,5 +1,10 @@
+using System.Buffers;
+using System.Text;
 using Cadence.Engine.Diagnostics;
+using Cadence.Engine.Platform;
 using Cadence.Engine.Scenes;
+using Cadence.Game.Frame;
+using ResourceFramework;
 
 namespace Cadence.Game.Assets;
 
@@ -14,49 +19,180 @@ public interface ILoaderSource
 }
 
 /// <summary>
-/// The game's entry to its assets. Every screen and asset is asked for by its asset path; the
-/// source behind the paths is set once at start-up, so the code that asks does not care whether
-/// the assets come from loose build output, bundles or, in tests, memory. Main thread only.
+/// The game's entry to its assets: every screen, note and picture is asked for by its asset path.
+/// The first request starts the resource manager over the bundles shipped with the game; after that
+/// each request is a synchronous load of a shared resource that stays loaded (the game never
+/// releases). A <see cref="Source"/>, when set, answers instead of the bundles. Main thread only.
 /// </summary>
 public static class Loader
 {
-    /// <summary>The source every request goes to; set at start-up. Without one, every request fails.</summary>
+    /// <summary>Where bundle data starts in each bundle file: the files begin with a short header of their own.</summary>
+    public const ulong BundleOffset = 8;
+
+    /// <summary>The folder under the streaming assets that holds the bundles.</summary>
+    public const string BundleFolder = "AssetBundle";
+
+    // The bundle folder's path followed by the last bundle name asked for; cut back to the folder
+    // for each name, so that locating a bundle does not join strings.
+    private static readonly StringBuilder stringBuilder = new();
+    private static int prefixIndex;
+    private static bool initChannel;
+
+    // Separators of every platform, drive colons, and whatever else cannot be in a file name here.
+    private static readonly SearchValues<char> s_notInBundleName = SearchValues.Create(['/', '\\', ':', .. Path.GetInvalidFileNameChars()]);
+
+    /// <summary>When set, every request goes to this source instead of the bundles (tests, tools).</summary>
     public static ILoaderSource? Source { get; set; }
+
+    /// <summary>The name of the platform's manifest bundle and of the bundle folder under <see cref="BundleFolder"/>.</summary>
+    public static string Platform => "Android";
+
+    /// <summary>Opens bundle files for the resource manager; without one, and outside editor mode, the loader has no asset source.</summary>
+    internal static IBundleOpener? BundleOpener { get; set; }
+
+    /// <summary>Decodes the manifest tables of "manifest.ab".</summary>
+    internal static IManifestTableReader? ManifestTables { get; set; }
+
+    /// <summary>Where editor mode reads loose assets; the content folder beside the program when unset.</summary>
+    internal static ILoaderSource? EditorSource { get; set; }
+
+    /// <summary>Whether the resource manager has been started.</summary>
+    internal static bool IsInitialized => initChannel;
 
     /// <summary>
     /// Builds a fresh copy of the layout at <paramref name="path"/> under <paramref name="parent"/>
     /// (a new root when null) and returns its root; logs an error naming the path and answers null
-    /// when no source is set or the source has no such layout.
+    /// when there is no such layout.
     /// </summary>
     public static Node? Instantiate(string path, Node? parent)
     {
-        if (SourceFor(path, "layout") is not { } source)
+        ArgumentNullException.ThrowIfNull(path);
+        if (Source is { } source)
         {
-            return null;
+            var authored = source.LoadLayout(path);
+            if (authored is null)
+            {
+                Log.Error($"Loader: there is no layout at \"{path}\".");
+                return null;
+            }
+
+            return authored.Instantiate(parent);
         }
 
-        var layout = source.LoadLayout(path);
-        if (layout is null)
-        {
-            Log.Error($"Loader: there is no layout at \"{path}\".");
-            return null;
-        }
-
-        return layout.Instantiate(parent);
+        return LoadAsset<ILayout>(path)?.Instantiate(parent);
     }
 
     /// <summary>
-    /// The asset at <paramref name="path"/>; logs an error naming the path and answers null when no
-    /// source is set, the source has no such asset, or the asset there is not a <typeparamref name="T"/>.
+    /// The asset at <paramref name="assetName"/> as a <typeparamref name="T"/> (a picture asked for as
+    /// a sprite is read as one); logs an error naming the path and answers null when no bundle holds
+    /// the path or the asset there is not a <typeparamref name="T"/>. Each call adds a reference to the
+    /// shared resource. A path the manifest lists whose bundle or asset is missing fails with a
+    /// <see cref="ResourceException"/>.
     /// </summary>
-    public static T? LoadAsset<T>(string path)
+    public static T? LoadAsset<T>(string assetName)
         where T : class
     {
-        if (SourceFor(path, typeof(T).Name) is not { } source)
+        ArgumentNullException.ThrowIfNull(assetName);
+        if (Source is { } source)
         {
+            return LoadFromSource<T>(source, assetName);
+        }
+
+        if (!initChannel && !IsEditorLoadAsset && (BundleOpener is null || ManifestTables is null))
+        {
+            Log.Error($"Loader: cannot load the {typeof(T).Name} \"{assetName}\": no asset source has been set.");
             return null;
         }
 
+        if (!initChannel)
+        {
+            initChannel = true;
+            OnInit();
+        }
+
+        var manager = ResourceManager.instance;
+        if (!manager.m_Editor && !manager.ResourceBunldeDic.ContainsKey(assetName))
+        {
+            Log.Error($"Loader: there is no asset \"{assetName}\" in the bundle manifest.");
+            return null;
+        }
+
+        var resource = manager.Load(assetName, false);
+        var asset = resource.GetAsset<T>();
+        if (asset is null)
+        {
+            var held = resource.GetAsset();
+            Log.Error(held is null
+                ? $"Loader: there is no {typeof(T).Name} at \"{assetName}\"."
+                : $"Loader: the asset at \"{assetName}\" is a {held.GetType().Name}, not a {typeof(T).Name}.");
+        }
+
+        return asset;
+    }
+
+    /// <summary>
+    /// The file path of the bundle <paramref name="assetUrl"/> in the bundle folder; null, with an error
+    /// naming it, for a name that is empty, rooted, or holds a path separator or "..", since a bundle
+    /// name read from a manifest must never reach a file outside the bundle folder.
+    /// </summary>
+    public static string? GetFileUrl(string assetUrl)
+    {
+        if (!IsSafeBundleName(assetUrl))
+        {
+            Log.Error($"Loader: the bundle name \"{assetUrl}\" does not name a file in the bundle folder; the bundle is treated as missing.");
+            return null;
+        }
+
+        if (prefixIndex == 0)
+        {
+            SetBundleFolder();
+        }
+
+        stringBuilder.Length = prefixIndex;
+        return stringBuilder.Append(assetUrl).ToString();
+    }
+
+    /// <summary>Starts the resource manager over the bundle folder (called by the first request).</summary>
+    public static void OnInit()
+    {
+        SetBundleFolder();
+        var editor = IsEditorLoadAsset;
+        var manager = ResourceManager.instance;
+        manager.tableReader = ManifestTables;
+        manager.editorSource = editor ? EditorSource ?? new ContentSource(ContentSource.DefaultRoot) : null;
+        BundleManager.instance.opener = BundleOpener;
+        manager.Initialize(Platform, GetFileUrl, editor, BundleOffset);
+    }
+
+    /// <summary>Forgets the started manager and the bundle folder, so the next request starts afresh.</summary>
+    internal static void Reset()
+    {
+        initChannel = false;
+        prefixIndex = 0;
+        stringBuilder.Clear();
+        ResourceManager.Reset();
+    }
+
+    /// <summary>The start-up behaviour's switch: read loose content files instead of bundles.</summary>
+    private static bool IsEditorLoadAsset => GameLanuch.Instance?.IsEditorLoadAsset ?? false;
+
+    private static void SetBundleFolder()
+    {
+        stringBuilder.Clear()
+            .Append(Path.Combine(Application.StreamingAssetsPath, BundleFolder, Platform))
+            .Append(Path.DirectorySeparatorChar);
+        prefixIndex = stringBuilder.Length;
+    }
+
+    private static bool IsSafeBundleName(string? name) =>
+        !string.IsNullOrEmpty(name)
+        && !Path.IsPathRooted(name)
+        && !name.AsSpan().ContainsAny(s_notInBundleName)
+        && !name.Contains("..", StringComparison.Ordinal);
+
+    private static T? LoadFromSource<T>(ILoaderSource source, string path)
+        where T : class
+    {
         var asset = source.LoadAsset(path, typeof(T));
         switch (asset)
         {
@@ -69,17 +205,5 @@ public static class Loader
                 Log.Error($"Loader: the asset at \"{path}\" is a {asset.GetType().Name}, not a {typeof(T).Name}.");
                 return null;
         }
-    }
-
-    private static ILoaderSource? SourceFor(string path, string what)
-    {
-        ArgumentNullException.ThrowIfNull(path);
-        if (Source is { } source)
-        {
-            return source;
-        }
-
-        Log.Error($"Loader: cannot load the {what} \"{path}\": no asset source has been set.");
-        return null;
     }
 }
