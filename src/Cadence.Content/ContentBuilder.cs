@@ -1,5 +1,6 @@
 using Cadence.Content.Building;
 using Cadence.Content.Drawing;
+using Cadence.Content.Packing;
 using Cadence.Content.Pictures;
 
 namespace Cadence.Content;
@@ -24,6 +25,34 @@ public static class ContentBuilder
         Directory.CreateDirectory(root);
 
         using var hold = OutputLock.Acquire(root, options.LockTimeout);
+        return BuildHeld(root, options);
+    }
+
+    /// <summary>
+    /// Builds into <paramref name="outputRoot"/> as <see cref="Build"/> does, then packs every asset
+    /// of the build into the bundle files the game loads on the device, in <paramref name="bundleDirectory"/>:
+    /// one bundle per asset folder with 8 leading bytes, "manifest.ab" with the manifest tables, and
+    /// the platform manifest bundle "Android". Files whose bytes are already there are left alone.
+    /// </summary>
+    /// <exception cref="ContentBuildException">The build or the packing cannot go on; the message says why and what to do.</exception>
+    public static PackedBuildResult BuildAndPack(string outputRoot, string bundleDirectory, ContentBuildOptions? options = null)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(outputRoot);
+        ArgumentException.ThrowIfNullOrEmpty(bundleDirectory);
+        options ??= new ContentBuildOptions();
+        options.Validate();
+        var root = Path.TrimEndingDirectorySeparator(Path.GetFullPath(outputRoot));
+        Directory.CreateDirectory(root);
+
+        // The bundles are packed under the output's lock, so that two builds cannot interleave them either.
+        using var hold = OutputLock.Acquire(root, options.LockTimeout);
+        var content = BuildHeld(root, options);
+        var bundles = BundlePacker.Pack(root, bundleDirectory, content.Assets.Select(a => a.Path));
+        return new PackedBuildResult { Content = content, Bundles = bundles };
+    }
+
+    private static ContentBuildResult BuildHeld(string root, ContentBuildOptions options)
+    {
         using var typeface = FontLocator.FindBold(options.FontFamily, PictureCatalog.LetteredText);
         var stamp = InputStamp.Compute(options, typeface);
         var previous = ContentManifest.TryRead(root);

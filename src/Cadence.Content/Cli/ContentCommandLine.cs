@@ -3,7 +3,8 @@ using System.CommandLine;
 namespace Cadence.Content.Cli;
 
 /// <summary>
-/// The command line of the content builder: <c>build --out DIR</c> makes the content,
+/// The command line of the content builder: <c>build --out DIR [--bundles DIR]</c> makes the
+/// content (and packs it into the game's bundle files when asked),
 /// <c>list --out DIR</c> prints what the last build wrote, <c>sheet --out DIR --to FILE</c>
 /// lays every built picture out on one page to look at. Every failure is one line on standard
 /// error and a non-zero exit code.
@@ -41,19 +42,28 @@ public static class ContentCommandLine
         var content = new Option<DirectoryInfo>("--content") { Description = "The folder of hand-authored sources." };
         var scale = new Option<float>("--scale") { Description = "Pixels per layout unit.", DefaultValueFactory = _ => 1f };
         var font = new Option<string>("--font") { Description = "The font family to letter the pictures in." };
-        var command = new Command("build", "Build the content, or do nothing when it is up to date.") { outDir, content, scale, font };
+        var bundles = new Option<DirectoryInfo>("--bundles") { Description = "Also pack every asset into the game's bundle files in this folder." };
+        var command = new Command("build", "Build the content, or do nothing when it is up to date.") { outDir, content, scale, font, bundles };
         command.SetAction(result => Guard(error, () =>
         {
             var target = result.GetValue(outDir)!.FullName;
-            var built = ContentBuilder.Build(target, new ContentBuildOptions
+            var options = new ContentBuildOptions
             {
                 ContentDirectory = result.GetValue(content)?.FullName,
                 Scale = result.GetValue(scale),
                 FontFamily = result.GetValue(font),
-            });
+            };
+            var bundleFolder = result.GetValue(bundles)?.FullName;
+            var packed = bundleFolder is null ? null : ContentBuilder.BuildAndPack(target, bundleFolder, options);
+            var built = packed?.Content ?? ContentBuilder.Build(target, options);
             output.WriteLine(built.UpToDate
                 ? $"{Name}: {built.Assets.Count} files up to date in {target}"
                 : $"{Name}: {built.Assets.Count} files in {target}, {built.Rewritten.Count} written, {built.Removed.Count} removed");
+            if (packed?.Bundles is { } pack)
+            {
+                output.WriteLine($"{Name}: {pack.Files.Count} bundle files in {pack.Directory}, {pack.Rewritten.Count} written, {pack.Removed.Count} removed");
+            }
+
             return 0;
         }));
         return command;

@@ -83,6 +83,7 @@ public static class CadenceCommandLine
             return Guard(error, () => WindowGame.Run(launch, panel, result.GetValue(file)!.FullName, result.GetValue(after)));
         });
         root.Subcommands.Add(screenshot);
+        root.Subcommands.Add(ContentCommand.Create(output, error));
 
         var parsed = root.Parse(args);
         if (parsed.Errors.Count > 0)
