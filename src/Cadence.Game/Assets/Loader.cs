@@ -48,10 +48,10 @@ public static class Loader
     public static string Platform => "Android";
 
     /// <summary>Opens bundle files for the resource manager; without one, and outside editor mode, the loader has no asset source.</summary>
-    internal static IBundleOpener? BundleOpener { get; set; }
+    internal static IBundleOpener? BundleOpener { get; set; } = new EngineBundleOpener();
 
     /// <summary>Decodes the manifest tables of "manifest.ab".</summary>
-    internal static IManifestTableReader? ManifestTables { get; set; }
+    internal static IManifestTableReader? ManifestTables { get; set; } = new EngineManifestTableReader();
 
     /// <summary>Where editor mode reads loose assets; the content folder beside the program when unset.</summary>
     internal static ILoaderSource? EditorSource { get; set; }
@@ -106,8 +106,19 @@ public static class Loader
 
         if (!initChannel)
         {
-            initChannel = true;
-            OnInit();
+            try
+            {
+                OnInit();
+                initChannel = true;
+            }
+            catch (ResourceException exception)
+            {
+                // Missing or damaged bundles: the game goes on without the asset, and the next
+                // request tries the bundles again.
+                Log.Error($"Loader: cannot load \"{assetName}\": {exception.Message}");
+                ResourceManager.Reset();
+                return null;
+            }
         }
 
         var manager = ResourceManager.instance;

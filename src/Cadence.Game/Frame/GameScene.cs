@@ -23,7 +23,7 @@ public static class GameScene
         ArgumentNullException.ThrowIfNull(runtime);
         ArgumentNullException.ThrowIfNull(settings);
         GameSettings.Current = settings;
-        Assets.Loader.Source ??= new Assets.ContentSource(Assets.ContentSource.DefaultRoot);
+        Engine.Bundles.AssetBundle.DefaultComponents = Assets.GameComponents.Registry;
         runtime.BuiltIns.Register(Tools.UIGrayMaterial, static () => new Material(Tools.UIGrayMaterial, MaterialEffect.Grayscale));
         Tables.GameTables.Register(runtime.BuiltIns, Tables.GameTables.DefaultFolder);
         runtime.RegisterScene(Name, scene => Build(scene, settings));

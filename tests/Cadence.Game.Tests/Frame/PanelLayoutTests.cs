@@ -32,13 +32,16 @@ public sealed class PanelLayoutTests : PanelTests
     }
 
     [Fact]
-    public void Without_a_source_the_loader_names_the_path_it_could_not_load()
+    public void Without_bundles_the_loader_names_the_path_it_could_not_load()
     {
+        // The test host's streaming-assets folder has no bundles: every request fails, named.
         Loader.Source = null;
 
         Assert.Null(Loader.Instantiate("Assets/Any.prefab", null));
         Assert.Null(Loader.LoadAsset<Texture>("Assets/Any.png"));
-        Assert.Equal(2, Logs.Messages(LogType.Error).Count(m => m.Contains("no asset source", StringComparison.Ordinal)));
+        var errors = Logs.Messages(LogType.Error).ToList();
+        Assert.Contains(errors, m => m.Contains("Assets/Any.prefab", StringComparison.Ordinal));
+        Assert.Contains(errors, m => m.Contains("Assets/Any.png", StringComparison.Ordinal));
     }
 
     [Fact]
