@@ -1,5 +1,6 @@
 using Cadence.Content.Building;
 using Cadence.Engine.Bundles;
+using Cadence.Engine.Layouts;
 
 namespace Cadence.Content.Packing;
 
@@ -69,7 +70,7 @@ internal static class BundlePacker
         switch (asset.Kind)
         {
             case PackedKind.Picture:
-                var settings = asset.SpriteSettings is { } file ? SpriteSettingsFile.Read(Read(contentRoot, file), file) : SpriteSettingsFile.Default;
+                var settings = asset.SpriteSettings is { } file ? ReadSpriteSettings(contentRoot, file) : SpriteSettings.Default;
                 try
                 {
                     writer.AddTexture(asset.AssetPath, bytes);
@@ -148,6 +149,19 @@ internal static class BundlePacker
         catch (Exception exception) when (exception is BundleFormatException or IOException)
         {
             return [];
+        }
+    }
+
+    /// <summary>The picture's sidecar, read exactly as the game's layout library reads it.</summary>
+    private static SpriteSettings ReadSpriteSettings(string contentRoot, string file)
+    {
+        try
+        {
+            return SpriteSettings.Parse(System.Text.Encoding.UTF8.GetString(Read(contentRoot, file)), file);
+        }
+        catch (InvalidDataException exception)
+        {
+            throw new ContentBuildException(exception.Message, exception);
         }
     }
 

@@ -7,7 +7,7 @@ namespace Cadence.Engine.Layouts;
 /// What a picture's sidecar file ("bg.png.sprite.json") says about it as a sprite:
 /// <c>{"pivot": [0.5, 0.5], "pixelsPerUnit": 1, "border": [left, bottom, right, top]}</c>, every key optional.
 /// </summary>
-internal sealed record SpriteSettings(Vector2 Pivot, float PixelsPerUnit, Vector4 Border)
+public sealed record SpriteSettings(Vector2 Pivot, float PixelsPerUnit, Vector4 Border)
 {
     public static SpriteSettings Default { get; } = new(new Vector2(0.5f, 0.5f), 1f, Vector4.Zero);
 
