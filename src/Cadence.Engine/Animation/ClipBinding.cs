@@ -116,7 +116,7 @@ internal sealed class ClipBinding
         for (var i = 0; i < curves.Length; i++)
         {
             var curve = curves[i];
-            var node = FindLive(root, curve.Path);
+            var node = root.Find(curve.Path, skipDestroying: true);
             _nodes[i] = node;
             _components[i] = node is null ? null : ComponentFor(node, curve.Target);
             if (node is null || (curve.Target != TargetKind.Node && _components[i] is null))
@@ -124,47 +124,6 @@ internal sealed class ClipBinding
                 animator.ReportMissingTarget(Clip, curve, node);
             }
         }
-    }
-
-    /// <summary>
-    /// Follows a path of child names like <see cref="Node.Find"/>, but passes over nodes on their way
-    /// out, so that a node replaced within a frame is animated in its replacement.
-    /// </summary>
-    private static Node? FindLive(Node root, string path)
-    {
-        var node = root;
-        var rest = path.AsSpan();
-        while (rest.Length > 0)
-        {
-            var slash = rest.IndexOf('/');
-            var part = slash < 0 ? rest : rest[..slash];
-            rest = slash < 0 ? [] : rest[(slash + 1)..];
-            if (part.Length == 0)
-            {
-                continue;
-            }
-
-            Node? next = null;
-            var children = node.Children;
-            for (var i = 0; i < children.Count; i++)
-            {
-                var child = children[i];
-                if (!child.IsDestroying && part.SequenceEqual(child.Name))
-                {
-                    next = child;
-                    break;
-                }
-            }
-
-            if (next is null)
-            {
-                return null;
-            }
-
-            node = next;
-        }
-
-        return node;
     }
 
     private static Component? ComponentFor(Node node, TargetKind target) => target switch

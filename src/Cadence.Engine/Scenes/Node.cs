@@ -192,7 +192,13 @@ public sealed class Node
     /// Finds a descendant by a relative path of child names separated by "/" ("bg/ui/cha").
     /// Returns null when any step is missing. Inactive children are found too.
     /// </summary>
-    public Node? Find(string path)
+    public Node? Find(string path) => Find(path, skipDestroying: false);
+
+    /// <summary>
+    /// Like <see cref="Find(string)"/>; with <paramref name="skipDestroying"/>, nodes on their way out
+    /// are passed over, so that a node replaced within a frame is found in its replacement.
+    /// </summary>
+    public Node? Find(string path, bool skipDestroying)
     {
         ArgumentNullException.ThrowIfNull(path);
         var node = this;
@@ -210,7 +216,7 @@ public sealed class Node
             Node? next = null;
             foreach (var child in node._children)
             {
-                if (part.SequenceEqual(child.Name))
+                if (!(skipDestroying && child.IsDestroying) && part.SequenceEqual(child.Name))
                 {
                     next = child;
                     break;
