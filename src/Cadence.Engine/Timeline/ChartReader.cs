@@ -20,6 +20,10 @@ public static class ChartReader
         MaxDepth = 16,
     };
 
+    private static readonly string[] s_chartKeys = [ChartFormat.VersionKey, ChartFormat.SampleRateKey, ChartFormat.TracksKey];
+    private static readonly string[] s_trackKeys = [ChartFormat.IdKey, ChartFormat.EventsKey];
+    private static readonly string[] s_eventKeys = [ChartFormat.StartKey, ChartFormat.IntKey, ChartFormat.KindKey, ChartFormat.ValueKey];
+
     /// <summary>Reads a chart from UTF-8 bytes; <paramref name="name"/> is what error messages call the chart.</summary>
     public static Chart Read(ReadOnlyMemory<byte> utf8, string name)
     {
@@ -82,7 +86,7 @@ public static class ChartReader
     {
         var where = $"Chart '{name}'";
         RequireKind(root, JsonValueKind.Object, where, "the file");
-        CheckKeys(root, where, ChartFormat.VersionKey, ChartFormat.SampleRateKey, ChartFormat.TracksKey);
+        CheckKeys(root, where, s_chartKeys);
 
         var version = RequireInt(root, ChartFormat.VersionKey, where);
         if (version != ChartFormat.Version)
@@ -134,7 +138,7 @@ public static class ChartReader
         }
 
         where = $"Chart '{name}', track '{id}'";
-        CheckKeys(element, where, ChartFormat.IdKey, ChartFormat.EventsKey);
+        CheckKeys(element, where, s_trackKeys);
         if (!element.TryGetProperty(ChartFormat.EventsKey, out var eventsElement))
         {
             throw Fail(where, $"'{ChartFormat.EventsKey}' is missing");
@@ -146,31 +150,41 @@ public static class ChartReader
         var eventIndex = 0;
         foreach (var eventElement in eventsElement.EnumerateArray())
         {
-            events.Add(ReadEvent(eventElement, $"{where}, event {eventIndex}"));
+            events.Add(ReadEvent(eventElement, where, eventIndex));
             eventIndex++;
         }
 
         return new ChartTrack(id, events);
     }
 
-    private static ChartEvent ReadEvent(JsonElement element, string where)
+    private static ChartEvent ReadEvent(JsonElement element, string trackWhere, int index)
     {
-        RequireKind(element, JsonValueKind.Object, where, "the event");
-        CheckKeys(element, where, ChartFormat.StartKey, ChartFormat.IntKey, ChartFormat.KindKey, ChartFormat.ValueKey);
+        // Charts hold thousands of events: the event's name in messages is only built for a message.
+        string Where() => $"{trackWhere}, event {index}";
+
+        if (element.ValueKind != JsonValueKind.Object)
+        {
+            RequireKind(element, JsonValueKind.Object, Where(), "the event");
+        }
+
+        if (FindUnknownKey(element, s_eventKeys) is { } unknown)
+        {
+            throw UnknownKey(Where(), unknown, s_eventKeys);
+        }
 
         if (!element.TryGetProperty(ChartFormat.StartKey, out var startElement))
         {
-            throw Fail(where, $"'{ChartFormat.StartKey}' is missing");
+            throw Fail(Where(), $"'{ChartFormat.StartKey}' is missing");
         }
 
         if (startElement.ValueKind != JsonValueKind.Number || !startElement.TryGetInt64(out var start))
         {
-            throw Fail(where, $"'{ChartFormat.StartKey}' must be a whole number of samples, not {Describe(startElement)}");
+            throw Fail(Where(), $"'{ChartFormat.StartKey}' must be a whole number of samples, not {Describe(startElement)}");
         }
 
         if (start < 0)
         {
-            throw Fail(where, $"'{ChartFormat.StartKey}' must not be negative, not {start}");
+            throw Fail(Where(), $"'{ChartFormat.StartKey}' must not be negative, not {start}");
         }
 
         var hasInt = element.TryGetProperty(ChartFormat.IntKey, out var intElement);
@@ -179,19 +193,19 @@ public static class ChartReader
 
         if (hasInt && (hasKind || hasValue))
         {
-            throw Fail(where, $"an event has either '{ChartFormat.IntKey}' or '{ChartFormat.KindKey}', not both");
+            throw Fail(Where(), $"an event has either '{ChartFormat.IntKey}' or '{ChartFormat.KindKey}', not both");
         }
 
         if (hasValue && !hasKind)
         {
-            throw Fail(where, $"'{ChartFormat.ValueKey}' needs a '{ChartFormat.KindKey}'");
+            throw Fail(Where(), $"'{ChartFormat.ValueKey}' needs a '{ChartFormat.KindKey}'");
         }
 
         if (hasInt)
         {
             if (intElement.ValueKind != JsonValueKind.Number || !intElement.TryGetInt32(out var value))
             {
-                throw Fail(where, $"'{ChartFormat.IntKey}' must be a 32-bit integer, not {Describe(intElement)}");
+                throw Fail(Where(), $"'{ChartFormat.IntKey}' must be a 32-bit integer, not {Describe(intElement)}");
             }
 
             return new ChartEvent(start, ChartPayload.FromInt(value));
@@ -199,13 +213,13 @@ public static class ChartReader
 
         if (hasKind)
         {
-            var kind = AsString(kindElement, ChartFormat.KindKey, where);
+            var kind = AsString(kindElement, ChartFormat.KindKey, trackWhere, index);
             if (kind.Length == 0)
             {
-                throw Fail(where, $"'{ChartFormat.KindKey}' is empty");
+                throw Fail(Where(), $"'{ChartFormat.KindKey}' is empty");
             }
 
-            var value = hasValue ? AsString(valueElement, ChartFormat.ValueKey, where) : null;
+            var value = hasValue ? AsString(valueElement, ChartFormat.ValueKey, trackWhere, index) : null;
             return new ChartEvent(start, ChartPayload.FromOther(kind, value));
         }
 
@@ -214,16 +228,42 @@ public static class ChartReader
 
     // ---------------------------------------------------------------- helpers
 
-    private static void CheckKeys(JsonElement element, string where, params string[] known)
+    private static void CheckKeys(JsonElement element, string where, string[] known)
+    {
+        if (FindUnknownKey(element, known) is { } unknown)
+        {
+            throw UnknownKey(where, unknown, known);
+        }
+    }
+
+    private static string? FindUnknownKey(JsonElement element, string[] known)
     {
         foreach (var property in element.EnumerateObject())
         {
-            if (Array.IndexOf(known, property.Name) < 0)
+            if (!IsKnown(property, known))
             {
-                throw Fail(where, $"unknown key '{property.Name}' (expected {string.Join(", ", known)})");
+                return property.Name;
             }
         }
+
+        return null;
     }
+
+    private static bool IsKnown(JsonProperty property, string[] known)
+    {
+        foreach (var key in known)
+        {
+            if (property.NameEquals(key))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    private static ChartFormatException UnknownKey(string where, string key, string[] known) =>
+        Fail(where, $"unknown key '{key}' (expected {string.Join(", ", known)})");
 
     private static int RequireInt(JsonElement element, string key, string where)
     {
@@ -248,6 +288,31 @@ public static class ChartReader
         }
 
         return AsString(value, key, where);
+    }
+
+    private static string AsString(JsonElement value, string key, string trackWhere, int eventIndex)
+    {
+        if (value.ValueKind == JsonValueKind.String && TryGetString(value, out var text))
+        {
+            return text;
+        }
+
+        // Only a failure pays for naming the event.
+        return AsString(value, key, $"{trackWhere}, event {eventIndex}");
+    }
+
+    private static bool TryGetString(JsonElement value, out string text)
+    {
+        try
+        {
+            text = value.GetString()!;
+            return true;
+        }
+        catch (InvalidOperationException)
+        {
+            text = string.Empty;
+            return false;
+        }
     }
 
     private static string AsString(JsonElement value, string key, string where)
