@@ -32,8 +32,9 @@ public sealed class PeakLimiter
         var envelope = _envelope;
         for (var f = 0; f < frames; f++)
         {
-            var left = stereo[f * 2];
-            var right = stereo[(f * 2) + 1];
+            // A clip made from raw floats may hold a NaN; it would stick in the envelope for good.
+            var left = float.IsFinite(stereo[f * 2]) ? stereo[f * 2] : 0f;
+            var right = float.IsFinite(stereo[(f * 2) + 1]) ? stereo[(f * 2) + 1] : 0f;
             var peak = MathF.Max(MathF.Abs(left), MathF.Abs(right));
             envelope = peak >= envelope ? peak : peak + ((envelope - peak) * _release);
             if (envelope > _ceiling)
@@ -48,7 +49,7 @@ public sealed class PeakLimiter
             stereo[(f * 2) + 1] = Math.Clamp(right, -1f, 1f);
         }
 
-        _envelope = float.IsFinite(envelope) ? envelope : 0f;
+        _envelope = envelope;
     }
 
     public void Reset() => _envelope = 0f;

@@ -3,7 +3,7 @@ namespace Cadence.Engine.Audio;
 /// <summary>
 /// Mixes the current music and the playing sounds into interleaved stereo at one output rate.
 /// Commands arrive through a queue drained at the start of every <see cref="Mix"/>, so Mix can run on
-/// the audio device's thread; it allocates nothing.
+/// the audio device's thread; it allocates nothing. One output pulls from a mixer at a time.
 /// </summary>
 public sealed class SoftwareMixer
 {

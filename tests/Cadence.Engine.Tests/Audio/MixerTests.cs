@@ -79,6 +79,18 @@ public sealed class MixerTests : AudioTest
     }
 
     [Fact]
+    public void A_broken_sample_is_silenced_instead_of_spoiling_the_rest_of_the_mix()
+    {
+        Add("broken", new AudioClip("broken", Rate, 1, [0.2f, float.NaN, float.PositiveInfinity, 0.2f]));
+
+        Audio.PlaySound("broken");
+        var mixed = MixNow(4);
+
+        // Interpolating towards a NaN spoils the frame before it too; the frames after are clean.
+        Assert.Equal([0f, 0f, 0f, 0f, 0f, 0f, 0.2f, 0.2f], mixed);
+    }
+
+    [Fact]
     public void Mixing_checks_the_buffer_is_big_enough()
     {
         Assert.Throws<ArgumentException>(() => Audio.Mixer.Mix(new float[10], 6));
