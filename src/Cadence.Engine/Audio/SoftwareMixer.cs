@@ -1,0 +1,176 @@
+namespace Cadence.Engine.Audio;
+
+/// <summary>
+/// Mixes the current music and the playing sounds into interleaved stereo at one output rate.
+/// Commands arrive through a queue drained at the start of every <see cref="Mix"/>, so Mix can run on
+/// the audio device's thread; it allocates nothing. One output pulls from a mixer at a time.
+/// </summary>
+public sealed class SoftwareMixer
+{
+    /// <summary>Sounds that can overlap before the oldest one gives way to a new one.</summary>
+    public const int DefaultMaxSounds = 64;
+
+    private readonly AudioCommandQueue _commands = new();
+    private readonly Voice _music = new();
+    private readonly Voice[] _sounds;
+    private readonly float[] _categoryVolumes = new float[AudioCategories.Count];
+    private readonly PeakLimiter _limiter;
+    private long _soundsStarted;
+
+    // Written by the mixing thread, read by the game thread.
+    private long _musicPosition;
+    private int _activeSounds;
+    private int _musicState;
+
+    public SoftwareMixer(int sampleRate = 48_000, int maxSounds = DefaultMaxSounds)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(sampleRate);
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(maxSounds);
+        SampleRate = sampleRate;
+        _limiter = new PeakLimiter(sampleRate);
+        _sounds = new Voice[maxSounds];
+        for (var i = 0; i < _sounds.Length; i++)
+        {
+            _sounds[i] = new Voice();
+        }
+
+        Array.Fill(_categoryVolumes, 1f);
+    }
+
+    /// <summary>Frames per second of the mixed output.</summary>
+    public int SampleRate { get; }
+
+    /// <summary>Position of the current music in its clip's frames, as of the last mix.</summary>
+    public long MusicPosition => Volatile.Read(ref _musicPosition);
+
+    /// <summary>Whether music was playing (not paused, not stopped) at the last mix.</summary>
+    public bool IsMusicPlaying => Volatile.Read(ref _musicState) == 1;
+
+    /// <summary>Whether music was paused at the last mix.</summary>
+    public bool IsMusicPaused => Volatile.Read(ref _musicState) == 2;
+
+    /// <summary>Sounds still playing at the last mix.</summary>
+    public int ActiveSoundCount => Volatile.Read(ref _activeSounds);
+
+    internal void Post(in AudioCommand command) => _commands.Enqueue(command);
+
+    /// <summary>
+    /// Writes <paramref name="frames"/> frames of interleaved stereo into <paramref name="output"/>:
+    /// silence when nothing plays, never beyond [-1, 1].
+    /// </summary>
+    public void Mix(Span<float> output, int frames)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(frames);
+        if (output.Length < frames * 2)
+        {
+            throw new ArgumentException($"SoftwareMixer.Mix: {frames} stereo frames need {frames * 2} samples, the buffer has {output.Length}.", nameof(output));
+        }
+
+        DrainCommands();
+        var mix = output[..(frames * 2)];
+        mix.Clear();
+
+        if (_music.IsActive && !_music.Paused)
+        {
+            _music.MixInto(mix, frames, _music.Volume * _categoryVolumes[_music.Category]);
+        }
+
+        var active = 0;
+        for (var i = 0; i < _sounds.Length; i++)
+        {
+            var voice = _sounds[i];
+            if (voice.IsActive)
+            {
+                voice.MixInto(mix, frames, voice.Volume * _categoryVolumes[voice.Category]);
+                if (voice.IsActive)
+                {
+                    active++;
+                }
+            }
+        }
+
+        _limiter.Process(mix, frames);
+        PublishState(active);
+    }
+
+    private void DrainCommands()
+    {
+        while (_commands.TryDequeue(out var command))
+        {
+            Apply(command);
+        }
+    }
+
+    private void Apply(in AudioCommand command)
+    {
+        switch (command.Kind)
+        {
+            case AudioCommandKind.PlayMusic:
+                _music.Start(command.Clip!, command.Volume, command.Category, command.Loop, SampleRate);
+                break;
+            case AudioCommandKind.StopMusic:
+                _music.Clear();
+                break;
+            case AudioCommandKind.PauseMusic:
+                _music.Paused = _music.IsActive;
+                break;
+            case AudioCommandKind.ResumeMusic:
+                _music.Paused = false;
+                break;
+            case AudioCommandKind.PlaySound:
+                var voice = FreeSoundVoice();
+                voice.Start(command.Clip!, command.Volume, command.Category, command.Loop, SampleRate);
+                voice.SoundId = voice.IsActive ? command.SoundId : 0;
+                voice.StartOrder = ++_soundsStarted;
+                break;
+            case AudioCommandKind.StopSound:
+                for (var i = 0; i < _sounds.Length; i++)
+                {
+                    if (_sounds[i].IsActive && _sounds[i].SoundId == command.SoundId)
+                    {
+                        _sounds[i].Clear();
+                    }
+                }
+
+                break;
+            case AudioCommandKind.StopAllSounds:
+                for (var i = 0; i < _sounds.Length; i++)
+                {
+                    _sounds[i].Clear();
+                }
+
+                break;
+            case AudioCommandKind.SetCategoryVolume:
+                _categoryVolumes[command.Category] = command.Volume;
+                break;
+        }
+    }
+
+    private Voice FreeSoundVoice()
+    {
+        var oldest = _sounds[0];
+        for (var i = 0; i < _sounds.Length; i++)
+        {
+            var voice = _sounds[i];
+            if (!voice.IsActive)
+            {
+                return voice;
+            }
+
+            if (voice.StartOrder < oldest.StartOrder)
+            {
+                oldest = voice;
+            }
+        }
+
+        // Every voice is busy: the sound that has played longest is the one least missed.
+        return oldest;
+    }
+
+    private void PublishState(int activeSounds)
+    {
+        Volatile.Write(ref _musicPosition, _music.IsActive ? (long)_music.Position : 0);
+        Volatile.Write(ref _activeSounds, activeSounds);
+        Volatile.Write(ref _musicState, !_music.IsActive ? 0 : _music.Paused ? 2 : 1);
+    }
+}

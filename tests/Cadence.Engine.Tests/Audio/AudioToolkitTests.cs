@@ -1,0 +1,169 @@
+using Cadence.Engine.Audio;
+using Cadence.Engine.Storage;
+
+namespace Cadence.Engine.Tests.Audio;
+
+public sealed class AudioToolkitTests : AudioTest
+{
+    [Fact]
+    public void Paused_music_resumes_from_the_very_sample_it_stopped_at()
+    {
+        var clip = Ramp(8_000);
+        Add("song", clip, category: AudioCategories.Music);
+
+        Audio.PlayMusic("song", loop: false);
+        Host.RunFrames(4);
+        var pausedAt = Audio.MusicPosition;
+        Audio.PauseMusic();
+        Host.RunFrames(3);
+        Assert.Equal(pausedAt, Audio.MusicPosition);
+        Assert.True(Audio.Mixer.IsMusicPaused);
+        Audio.ResumeMusic();
+        Host.RunFrames(4);
+
+        var left = RecordedLeft();
+        var silent = Array.FindAll(left, s => s == 0f);
+        var heard = Array.FindAll(left, s => s != 0f);
+        Assert.Equal(Output.FramesPulled, left.Length);
+        Assert.Equal(Audio.MusicPosition, heard.Length);
+        Assert.Equal(clip.Samples[..heard.Length].ToArray(), heard);
+        Assert.InRange(silent.Length, 1599, 1601);
+    }
+
+    [Fact]
+    public void Playing_music_replaces_the_current_music_and_starts_it_from_the_top()
+    {
+        Add("menu", Constant(0.25f, Rate), category: AudioCategories.Music);
+        Add("level", Ramp(Rate), category: AudioCategories.Music);
+
+        Audio.PlayMusic("menu");
+        Host.RunFrames(2);
+        var before = Output.FramesPulled;
+        Audio.PlayMusic("level");
+        Host.RunFrames(2);
+
+        var after = RecordedLeft()[(int)before..];
+        Assert.All(RecordedLeft()[..(int)before], s => Assert.Equal(0.25f, s));
+        Assert.Equal(Ramp(Rate).Samples[..after.Length].ToArray(), after);
+        Assert.Equal(after.Length, Audio.MusicPosition);
+    }
+
+    [Fact]
+    public void Stopped_music_is_silent_and_a_looping_track_runs_on_into_its_start()
+    {
+        Add("short", Ramp(100), category: AudioCategories.Music);
+
+        Audio.PlayMusic("short", loop: true);
+        var looped = MixNow(250);
+        var position = Audio.MusicPosition;
+        Audio.StopMusic();
+        var stopped = MixNow(50);
+
+        Assert.Equal(looped[0], looped[200]);
+        Assert.Equal(looped[99 * 2], looped[199 * 2]);
+        Assert.Equal(50, position);
+        Assert.Equal(0, Audio.MusicPosition);
+        Assert.All(stopped, s => Assert.Equal(0f, s));
+        Assert.False(Audio.Mixer.IsMusicPlaying);
+    }
+
+    [Fact]
+    public void Overlapping_sounds_add_up_and_stop_one_by_one_or_all_at_once()
+    {
+        Add("tap", Constant(0.1f, Rate));
+        Add("clap", Constant(0.2f, Rate, channels: 2));
+
+        var tap = Audio.PlaySound("tap");
+        Audio.PlaySound("clap");
+        Audio.PlaySound("clap");
+        var together = MixNow(64);
+        Audio.StopSound(tap);
+        var withoutTap = MixNow(64);
+        Audio.StopAllSounds();
+        var none = MixNow(64);
+
+        Assert.All(together, s => Assert.Equal(0.5f, s, 6));
+        Assert.All(withoutTap, s => Assert.Equal(0.4f, s, 6));
+        Assert.All(none, s => Assert.Equal(0f, s));
+        Assert.Equal(0, Audio.Mixer.ActiveSoundCount);
+    }
+
+    [Fact]
+    public void A_sound_ends_by_itself_when_its_clip_runs_out()
+    {
+        Add("blip", Constant(0.3f, 10));
+
+        Audio.PlaySound("blip");
+        var mixed = MixNow(16);
+
+        Assert.All(mixed[..20], s => Assert.Equal(0.3f, s));
+        Assert.All(mixed[20..], s => Assert.Equal(0f, s));
+        Assert.Equal(0, Audio.Mixer.ActiveSoundCount);
+    }
+
+    [Fact]
+    public void Category_and_item_volumes_scale_their_own_audio_only()
+    {
+        Add("song", Constant(0.8f, Rate), volume: 0.5f, category: AudioCategories.Music);
+        Add("hit", Constant(0.4f, Rate), volume: 0.5f);
+        Audio.MusicVolume = 0.5f;
+        Audio.SoundVolume = 0.25f;
+
+        Audio.PlayMusic("song");
+        var music = MixNow(8);
+        Audio.StopMusic();
+        Audio.PlaySound("hit");
+        var sound = MixNow(8);
+
+        Assert.All(music, s => Assert.Equal(0.8f * 0.5f * 0.5f, s, 6));
+        Assert.All(sound, s => Assert.Equal(0.4f * 0.5f * 0.25f, s, 6));
+    }
+
+    [Fact]
+    public void Category_volumes_are_saved_and_read_back_by_the_next_game()
+    {
+        Audio.SetVolume(AudioCategories.Music, 0.3f);
+        Audio.SoundVolume = 2f;
+
+        NewHost();
+        var next = new AudioToolkit(Rate);
+        next.Register(new AudioItem("song", Constant(1f, 8), category: AudioCategories.Music));
+        next.PlayMusic("song");
+        var buffer = new float[8];
+        next.Mixer.Mix(buffer, 4);
+
+        Assert.Equal(0.3f, next.MusicVolume);
+        Assert.Equal(1f, next.SoundVolume);
+        Assert.Equal(0.3f, Preferences.GetFloat("AudioVolume.Music"));
+        Assert.Equal(1f, Preferences.GetFloat("AudioVolume.Sound"));
+        Assert.All(buffer, s => Assert.Equal(0.3f, s));
+    }
+
+    [Fact]
+    public void Unknown_ids_warn_once_each_and_change_nothing()
+    {
+        Add("song", Constant(0.2f, Rate), category: AudioCategories.Music);
+        Audio.PlayMusic("song");
+
+        Audio.PlayMusic("nope");
+        var handle = Audio.PlaySound("nope");
+        Audio.PlaySound("missing");
+        var mixed = MixNow(16);
+
+        Assert.False(handle.IsValid);
+        Assert.All(mixed, s => Assert.Equal(0.2f, s));
+        Assert.Equal(0, Audio.Mixer.ActiveSoundCount);
+        Assert.Collection(
+            Warnings,
+            w => Assert.Contains("'nope'", w, StringComparison.Ordinal),
+            w => Assert.Contains("'missing'", w, StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void Items_of_an_unknown_category_are_refused()
+    {
+        var error = Assert.Throws<ArgumentException>(() => new AudioItem("x", Constant(0f, 1), category: "Voices"));
+
+        Assert.Contains("'Voices'", error.Message, StringComparison.Ordinal);
+    }
+}
