@@ -21,6 +21,9 @@ public sealed class AssetBundleRequest : BundleOperation<AssetBundleRequest>
 
     public string Path { get; }
 
+    /// <summary>Whether the worker has finished with the file (the hand-over may still be on its way).</summary>
+    internal bool WorkerFinished => _work.IsCompleted;
+
     public ulong Offset { get; }
 
     /// <summary>

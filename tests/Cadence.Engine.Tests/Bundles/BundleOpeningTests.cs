@@ -99,7 +99,10 @@ public sealed class BundleOpeningTests : IDisposable
 
         var request = AssetBundle.LoadFromFileAsync(path, BundleWriter.GameOffset);
         request.Completed += _ => completions.Add(Environment.CurrentManagedThreadId);
-        host.RunUntil(() => request.IsDone, maxFrames: 10_000, what: "the bundle to open");
+        AwaitHandOver(host, request);
+        Assert.False(request.IsDone);
+        host.Step();
+        Assert.True(request.IsDone, "the bundle to open");
 
         Assert.Equal([mainThread], completions);
         Assert.Equal(1f, request.Progress);
@@ -129,7 +132,10 @@ public sealed class BundleOpeningTests : IDisposable
         var path = Write("ui.ab", GameFile());
 
         var request = AssetBundle.LoadFromFileAsync(path, 0);
-        host.RunUntil(() => request.IsDone, maxFrames: 10_000, what: "the open to fail");
+        AwaitHandOver(host, request);
+        Assert.False(request.IsDone);
+        host.Step();
+        Assert.True(request.IsDone, "the open to fail");
 
         Assert.Null(request.AssetBundle);
         Assert.Contains("not at the offset 0", Assert.Single(Errors), StringComparison.Ordinal);
@@ -158,5 +164,12 @@ public sealed class BundleOpeningTests : IDisposable
         var copy = (byte[])bytes.Clone();
         copy[at] = to == 0 ? (byte)(copy[at] ^ 0x5A) : to;
         return copy;
+    }
+
+    /// <summary>Waits, on the real clock, for the worker and its hand-over to the main thread; frames then decide the rest.</summary>
+    private static void AwaitHandOver(HeadlessHost host, AssetBundleRequest request)
+    {
+        var handedOver = SpinWait.SpinUntil(() => request.WorkerFinished && host.Runtime.Dispatcher.PendingCount > 0, TimeSpan.FromSeconds(30));
+        Assert.True(handedOver, "the worker did not finish reading the bundle file");
     }
 }
