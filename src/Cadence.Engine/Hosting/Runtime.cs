@@ -67,6 +67,32 @@ public sealed class Runtime
     /// <summary>Resources built into the game, loaded by name.</summary>
     public Resources.BuiltInResources BuiltIns { get; } = new();
 
+    /// <summary>
+    /// The game's audio service, made on first use (it reads the saved volumes from the preference
+    /// store of this runtime's data directory). A host plays its mixer through an output.
+    /// </summary>
+    public Audio.AudioToolkit Audio
+    {
+        get
+        {
+            if (_audio is null)
+            {
+                _audio = new Audio.AudioToolkit(Options.AudioSampleRate);
+                AudioCreated?.Invoke(_audio);
+            }
+
+            return _audio;
+        }
+    }
+
+    /// <summary>Whether <see cref="Audio"/> has been made yet.</summary>
+    public bool HasAudio => _audio is not null;
+
+    /// <summary>Raised once, when <see cref="Audio"/> is first made; hosts start their output here.</summary>
+    public event Action<Audio.AudioToolkit>? AudioCreated;
+
+    private Audio.AudioToolkit? _audio;
+
     internal Lifecycle Lifecycle { get; }
 
     internal RoutineScheduler Routines { get; }

@@ -19,6 +19,9 @@ public sealed record RuntimeOptions
     /// <summary>Seed of the engine's random numbers; null draws one from the system.</summary>
     public int? RandomSeed { get; init; }
 
+    /// <summary>Frames per second the game's audio is mixed at.</summary>
+    public int AudioSampleRate { get; init; } = 48_000;
+
     /// <summary>
     /// When true, an exception thrown by a component, routine or posted callback stops the frame (what
     /// tests want); otherwise it is logged and the frame goes on (what a player wants).
