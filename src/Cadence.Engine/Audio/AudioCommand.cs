@@ -10,6 +10,8 @@ internal enum AudioCommandKind
     StopSound,
     StopAllSounds,
     SetCategoryVolume,
+    PauseCategory,
+    ResumeCategory,
 }
 
 /// <summary>
@@ -22,4 +24,7 @@ internal readonly record struct AudioCommand(
     float Volume = 0f,
     int Category = 0,
     int SoundId = 0,
-    bool Loop = false);
+    bool Loop = false,
+    long DelayFrames = 0,
+    double StartFrame = 0,
+    long FadeFrames = 0);

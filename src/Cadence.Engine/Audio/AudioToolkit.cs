@@ -73,33 +73,93 @@ public sealed class AudioToolkit
         Mixer.Post(new AudioCommand(AudioCommandKind.SetCategoryVolume, Volume: volume, Category: index));
     }
 
-    /// <summary>Starts the item as the music, replacing the current music.</summary>
-    public void PlayMusic(string id, bool loop = true)
+    /// <summary>The id of the item last started as the music and not stopped since; null when none.</summary>
+    public string? CurrentMusicId { get; private set; }
+
+    /// <summary>Whether the current music has been paused (and not resumed or stopped since).</summary>
+    public bool IsMusicPaused { get; private set; }
+
+    /// <summary>
+    /// Starts the item as the music, replacing the current music, at <paramref name="volume"/> times the
+    /// item's own, after <paramref name="delay"/> seconds, from <paramref name="startTime"/> seconds into
+    /// the clip. The item's <see cref="AudioItem.Loop"/> says whether it runs on from its start when it ends.
+    /// </summary>
+    public SoundHandle PlayMusic(string id, float volume = 1f, float delay = 0f, float startTime = 0f)
     {
-        if (Find(id) is { } item)
-        {
-            Mixer.Post(new AudioCommand(AudioCommandKind.PlayMusic, item.Clip, item.Volume, AudioCategories.IndexOf(item.Category), Loop: loop));
-        }
-    }
-
-    public void StopMusic() => Mixer.Post(new AudioCommand(AudioCommandKind.StopMusic));
-
-    /// <summary>Holds the music where it is; <see cref="ResumeMusic"/> goes on from the same sample.</summary>
-    public void PauseMusic() => Mixer.Post(new AudioCommand(AudioCommandKind.PauseMusic));
-
-    public void ResumeMusic() => Mixer.Post(new AudioCommand(AudioCommandKind.ResumeMusic));
-
-    /// <summary>Starts the item as a sound over whatever else plays; <see cref="SoundHandle.None"/> for an unknown id.</summary>
-    public SoundHandle PlaySound(string id)
-    {
-        if (Find(id) is not { } item)
+        if (Find(id) is not { } item || ClipOf(item) is not { } clip)
         {
             return SoundHandle.None;
         }
 
-        _lastSoundId = _lastSoundId == int.MaxValue ? 1 : _lastSoundId + 1;
-        Mixer.Post(new AudioCommand(AudioCommandKind.PlaySound, item.Clip, item.Volume, AudioCategories.IndexOf(item.Category), _lastSoundId));
-        return new SoundHandle(_lastSoundId);
+        // The mixer lets go of the old music with this command, so a song read on demand can go too.
+        if (CurrentMusicId is { } previous && previous != item.Id && GetItem(previous) is { IsLoadedOnDemand: true } old)
+        {
+            old.Unload();
+        }
+
+        CurrentMusicId = item.Id;
+        IsMusicPaused = false;
+        Mixer.Post(new AudioCommand(
+            AudioCommandKind.PlayMusic,
+            clip,
+            item.Volume * Sanitize(volume),
+            AudioCategories.IndexOf(item.Category),
+            Loop: item.Loop,
+            DelayFrames: Frames(delay),
+            StartFrame: Seconds(startTime) * clip.SampleRate));
+        return new SoundHandle(NextSoundId());
+    }
+
+    /// <summary>Stops the current music, fading it out over <paramref name="fadeOut"/> seconds; true if there was one.</summary>
+    public bool StopMusic(float fadeOut = 0f)
+    {
+        var had = CurrentMusicId is not null;
+        CurrentMusicId = null;
+        IsMusicPaused = false;
+        Mixer.Post(new AudioCommand(AudioCommandKind.StopMusic, FadeFrames: Frames(fadeOut)));
+        return had;
+    }
+
+    /// <summary>Holds the music where it is (after a fade of <paramref name="fadeOut"/> seconds); <see cref="ResumeMusic"/> goes on from the same sample.</summary>
+    public void PauseMusic(float fadeOut = 0f)
+    {
+        if (CurrentMusicId is not null)
+        {
+            IsMusicPaused = true;
+        }
+
+        Mixer.Post(new AudioCommand(AudioCommandKind.PauseMusic, FadeFrames: Frames(fadeOut)));
+    }
+
+    /// <summary>Goes on with the paused music from where it stopped, fading in over <paramref name="fadeIn"/> seconds.</summary>
+    public void ResumeMusic(float fadeIn = 0f)
+    {
+        IsMusicPaused = false;
+        Mixer.Post(new AudioCommand(AudioCommandKind.ResumeMusic, FadeFrames: Frames(fadeIn)));
+    }
+
+    /// <summary>
+    /// Starts the item as a sound over whatever else plays, at <paramref name="volume"/> times its own,
+    /// after <paramref name="delay"/> seconds, from <paramref name="startTime"/> seconds into the clip;
+    /// <see cref="SoundHandle.None"/> for an unknown id.
+    /// </summary>
+    public SoundHandle PlaySound(string id, float volume = 1f, float delay = 0f, float startTime = 0f)
+    {
+        if (Find(id) is not { } item || ClipOf(item) is not { } clip)
+        {
+            return SoundHandle.None;
+        }
+
+        var soundId = NextSoundId();
+        Mixer.Post(new AudioCommand(
+            AudioCommandKind.PlaySound,
+            clip,
+            item.Volume * Sanitize(volume),
+            AudioCategories.IndexOf(item.Category),
+            soundId,
+            DelayFrames: Frames(delay),
+            StartFrame: Seconds(startTime) * clip.SampleRate));
+        return new SoundHandle(soundId);
     }
 
     public void StopSound(SoundHandle handle)
@@ -111,6 +171,43 @@ public sealed class AudioToolkit
     }
 
     public void StopAllSounds() => Mixer.Post(new AudioCommand(AudioCommandKind.StopAllSounds));
+
+    /// <summary>Stops the music and every sound.</summary>
+    public void StopAll(float fadeOut = 0f)
+    {
+        StopMusic(fadeOut);
+        StopAllSounds();
+    }
+
+    /// <summary>Holds everything that plays (or one category's voices) where it is.</summary>
+    public void PauseAll(string? category = null)
+    {
+        var index = category is null ? -1 : CategoryIndex(category);
+        if (CurrentMusicId is not null && (index < 0 || index == AudioCategories.MusicIndex))
+        {
+            IsMusicPaused = true;
+        }
+
+        Mixer.Post(new AudioCommand(AudioCommandKind.PauseCategory, Category: index));
+    }
+
+    /// <summary>Goes on with everything held by <see cref="PauseAll"/> (or one category's voices).</summary>
+    public void ResumeAll(string? category = null)
+    {
+        var index = category is null ? -1 : CategoryIndex(category);
+        if (index < 0 || index == AudioCategories.MusicIndex)
+        {
+            IsMusicPaused = false;
+        }
+
+        Mixer.Post(new AudioCommand(AudioCommandKind.ResumeCategory, Category: index));
+    }
+
+    /// <summary>The registered item of an id, or null.</summary>
+    public AudioItem? GetItem(string id) => id is not null && _items.TryGetValue(id, out var item) ? item : null;
+
+    /// <summary>Removes an item; a clip that plays goes on to its end.</summary>
+    public bool Unregister(string id) => id is not null && _items.Remove(id);
 
     private AudioItem? Find(string id)
     {
@@ -127,6 +224,30 @@ public sealed class AudioToolkit
 
         return null;
     }
+
+    // A clip that cannot be read is reported each time it is asked for and plays nothing; the game goes on.
+    private static AudioClip? ClipOf(AudioItem item)
+    {
+        try
+        {
+            return item.Clip;
+        }
+        catch (Exception error) when (error is IOException or InvalidDataException or UnauthorizedAccessException or InvalidOperationException)
+        {
+            Log.Error($"AudioToolkit: the clip of audio item '{item.Id}' cannot be read: {error.Message}");
+            return null;
+        }
+    }
+
+    private int NextSoundId()
+    {
+        _lastSoundId = _lastSoundId == int.MaxValue ? 1 : _lastSoundId + 1;
+        return _lastSoundId;
+    }
+
+    private long Frames(float seconds) => (long)Math.Round(Seconds(seconds) * Mixer.SampleRate);
+
+    private static double Seconds(float seconds) => float.IsFinite(seconds) && seconds > 0f ? seconds : 0d;
 
     private static int CategoryIndex(string category)
     {

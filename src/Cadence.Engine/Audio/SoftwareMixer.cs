@@ -79,7 +79,7 @@ public sealed class SoftwareMixer
         for (var i = 0; i < _sounds.Length; i++)
         {
             var voice = _sounds[i];
-            if (voice.IsActive)
+            if (voice.IsActive && !voice.Paused)
             {
                 voice.MixInto(mix, frames, voice.Volume * _categoryVolumes[voice.Category]);
                 if (voice.IsActive)
@@ -106,20 +106,34 @@ public sealed class SoftwareMixer
         switch (command.Kind)
         {
             case AudioCommandKind.PlayMusic:
-                _music.Start(command.Clip!, command.Volume, command.Category, command.Loop, SampleRate);
+                _music.Start(command.Clip!, command.Volume, command.Category, command.Loop, SampleRate, command.DelayFrames, command.StartFrame);
                 break;
             case AudioCommandKind.StopMusic:
-                _music.Clear();
+                if (_music.IsActive)
+                {
+                    _music.FadeTo(0f, _music.Paused ? 0 : command.FadeFrames, FadeEnd.Stop);
+                }
+
                 break;
             case AudioCommandKind.PauseMusic:
-                _music.Paused = _music.IsActive;
+                if (_music.IsActive && !_music.Paused)
+                {
+                    _music.FadeTo(0f, command.FadeFrames, FadeEnd.Pause);
+                }
+
                 break;
             case AudioCommandKind.ResumeMusic:
-                _music.Paused = false;
+                Resume(_music, command.FadeFrames);
+                break;
+            case AudioCommandKind.PauseCategory:
+                PauseWhere(command.Category);
+                break;
+            case AudioCommandKind.ResumeCategory:
+                ResumeWhere(command.Category);
                 break;
             case AudioCommandKind.PlaySound:
                 var voice = FreeSoundVoice();
-                voice.Start(command.Clip!, command.Volume, command.Category, command.Loop, SampleRate);
+                voice.Start(command.Clip!, command.Volume, command.Category, command.Loop, SampleRate, command.DelayFrames, command.StartFrame);
                 voice.SoundId = voice.IsActive ? command.SoundId : 0;
                 voice.StartOrder = ++_soundsStarted;
                 break;
@@ -143,6 +157,54 @@ public sealed class SoftwareMixer
             case AudioCommandKind.SetCategoryVolume:
                 _categoryVolumes[command.Category] = command.Volume;
                 break;
+        }
+    }
+
+    private static void Resume(Voice voice, long fadeFrames)
+    {
+        if (!voice.IsActive || !voice.Paused)
+        {
+            return;
+        }
+
+        voice.Paused = false;
+        if (fadeFrames > 0)
+        {
+            voice.FadeGain = 0f;
+            voice.FadeTo(1f, fadeFrames, FadeEnd.None);
+        }
+    }
+
+    // Category -1 means every voice, the music included.
+    private void PauseWhere(int category)
+    {
+        if (category < 0 || _music.Category == category)
+        {
+            _music.Paused = _music.IsActive;
+        }
+
+        for (var i = 0; i < _sounds.Length; i++)
+        {
+            if (_sounds[i].IsActive && (category < 0 || _sounds[i].Category == category))
+            {
+                _sounds[i].Paused = true;
+            }
+        }
+    }
+
+    private void ResumeWhere(int category)
+    {
+        if (category < 0 || _music.Category == category)
+        {
+            Resume(_music, 0);
+        }
+
+        for (var i = 0; i < _sounds.Length; i++)
+        {
+            if (category < 0 || _sounds[i].Category == category)
+            {
+                Resume(_sounds[i], 0);
+            }
         }
     }
 

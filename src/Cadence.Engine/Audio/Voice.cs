@@ -11,24 +11,80 @@ internal sealed class Voice
     public bool Loop;
     public bool Paused;
 
+    // Output frames of silence still to pass before the clip starts.
+    public long DelayFrames;
+
+    // A gain ramp (fade in or out) applied on top of the volume; at the end of a fade-out the voice
+    // pauses or stops, as asked.
+    public float FadeGain = 1f;
+    public float FadeStep;
+    public FadeEnd FadeEnd;
+
     // In clip frames; fractional when the clip's rate differs from the output's.
     public double Position;
     private double _step;
 
     public bool IsActive => Clip is not null;
 
-    public void Start(AudioClip clip, float volume, int category, bool loop, int outputRate)
+    public void Start(AudioClip clip, float volume, int category, bool loop, int outputRate, long delayFrames = 0, double startFrame = 0)
     {
         Clip = clip;
         Volume = volume;
         Category = category;
         Loop = loop;
         Paused = false;
-        Position = 0;
+        Position = startFrame > 0 && double.IsFinite(startFrame) ? startFrame : 0;
+        DelayFrames = Math.Max(0, delayFrames);
+        FadeGain = 1f;
+        FadeStep = 0f;
+        FadeEnd = FadeEnd.None;
         _step = (double)clip.SampleRate / outputRate;
-        if (clip.FrameCount == 0)
+        if (clip.FrameCount == 0 || (Position >= clip.FrameCount && !loop))
         {
             Clear();
+        }
+        else if (Position >= clip.FrameCount)
+        {
+            Position %= clip.FrameCount;
+        }
+    }
+
+    /// <summary>Ramps the fade gain to <paramref name="target"/> over <paramref name="frames"/> output frames.</summary>
+    public void FadeTo(float target, long frames, FadeEnd end)
+    {
+        if (frames <= 0)
+        {
+            FadeGain = target;
+            FadeStep = 0f;
+            FadeEnd = FadeEnd.None;
+            Finish(end, target);
+            return;
+        }
+
+        FadeStep = (target - FadeGain) / frames;
+        FadeEnd = end;
+        if (FadeStep == 0f)
+        {
+            Finish(end, target);
+        }
+    }
+
+    private void Finish(FadeEnd end, float gain)
+    {
+        if (gain > 0f)
+        {
+            return;
+        }
+
+        switch (end)
+        {
+            case FadeEnd.Pause:
+                Paused = true;
+                FadeGain = 1f;
+                break;
+            case FadeEnd.Stop:
+                Clear();
+                break;
         }
     }
 
@@ -38,6 +94,10 @@ internal sealed class Voice
         SoundId = 0;
         Paused = false;
         Position = 0;
+        DelayFrames = 0;
+        FadeGain = 1f;
+        FadeStep = 0f;
+        FadeEnd = FadeEnd.None;
     }
 
     /// <summary>Adds this voice, scaled by <paramref name="gain"/>, onto interleaved stereo output.</summary>
@@ -47,7 +107,14 @@ internal sealed class Voice
         var samples = clip.RawSamples;
         var length = clip.FrameCount;
         var stereo = clip.Channels == 2;
-        for (var f = 0; f < frames; f++)
+        var first = 0;
+        if (DelayFrames > 0)
+        {
+            first = (int)Math.Min(DelayFrames, frames);
+            DelayFrames -= first;
+        }
+
+        for (var f = first; f < frames; f++)
         {
             var i0 = (int)Position;
             var frac = (float)(Position - i0);
@@ -76,8 +143,22 @@ internal sealed class Voice
                 right = left;
             }
 
-            output[f * 2] += left * gain;
-            output[(f * 2) + 1] += right * gain;
+            var g = gain;
+            if (FadeStep != 0f)
+            {
+                g *= StepFade();
+                if (!IsActive || Paused)
+                {
+                    return;
+                }
+            }
+            else if (FadeGain != 1f)
+            {
+                g *= FadeGain;
+            }
+
+            output[f * 2] += left * g;
+            output[(f * 2) + 1] += right * g;
 
             Position += _step;
             if (Position >= length)
@@ -96,4 +177,30 @@ internal sealed class Voice
             }
         }
     }
+
+    private float StepFade()
+    {
+        var gain = FadeGain + FadeStep;
+        if ((FadeStep < 0f && gain <= 0f) || (FadeStep > 0f && gain >= 1f))
+        {
+            gain = FadeStep < 0f ? 0f : 1f;
+            FadeGain = gain;
+            FadeStep = 0f;
+            var end = FadeEnd;
+            FadeEnd = FadeEnd.None;
+            Finish(end, gain);
+            return gain;
+        }
+
+        FadeGain = gain;
+        return gain;
+    }
+}
+
+/// <summary>What a voice does when a fade-out reaches silence.</summary>
+internal enum FadeEnd
+{
+    None,
+    Pause,
+    Stop,
 }

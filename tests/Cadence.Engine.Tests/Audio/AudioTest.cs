@@ -56,8 +56,8 @@ public abstract class AudioTest : IDisposable
     protected HeadlessHost NewHost() =>
         Host = new HeadlessHost(new RuntimeOptions { RethrowExceptions = true, RandomSeed = 1, DataDirectory = Folder });
 
-    protected void Add(string id, AudioClip clip, float volume = 1f, string category = AudioCategories.Sound) =>
-        Audio.Register(new AudioItem(id, clip, volume, category));
+    protected void Add(string id, AudioClip clip, float volume = 1f, string category = AudioCategories.Sound, bool loop = false) =>
+        Audio.Register(new AudioItem(id, clip, volume, category, loop));
 
     protected static AudioClip Constant(float value, int frames, int rate = Rate, int channels = 1)
     {

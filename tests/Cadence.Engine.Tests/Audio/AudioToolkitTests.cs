@@ -11,7 +11,7 @@ public sealed class AudioToolkitTests : AudioTest
         var clip = Ramp(8_000);
         Add("song", clip, category: AudioCategories.Music);
 
-        Audio.PlayMusic("song", loop: false);
+        Audio.PlayMusic("song");
         Host.RunFrames(4);
         var pausedAt = Audio.MusicPosition;
         Audio.PauseMusic();
@@ -51,9 +51,9 @@ public sealed class AudioToolkitTests : AudioTest
     [Fact]
     public void Stopped_music_is_silent_and_a_looping_track_runs_on_into_its_start()
     {
-        Add("short", Ramp(100), category: AudioCategories.Music);
+        Add("short", Ramp(100), category: AudioCategories.Music, loop: true);
 
-        Audio.PlayMusic("short", loop: true);
+        Audio.PlayMusic("short");
         var looped = MixNow(250);
         var position = Audio.MusicPosition;
         Audio.StopMusic();
@@ -165,5 +165,95 @@ public sealed class AudioToolkitTests : AudioTest
         var error = Assert.Throws<ArgumentException>(() => new AudioItem("x", Constant(0f, 1), category: "Voices"));
 
         Assert.Contains("'Voices'", error.Message, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void A_delay_waits_whole_output_frames_and_a_start_time_skips_into_the_clip()
+    {
+        Add("song", Ramp(Rate), category: AudioCategories.Music);
+        Add("tick", Ramp(Rate));
+
+        Audio.PlayMusic("song", volume: 1f, delay: 0.001f, startTime: 0.5f);
+        var music = MixNow(100);
+        Audio.StopMusic();
+        Audio.PlaySound("tick", volume: 0.5f, delay: 0f, startTime: 0.25f);
+        var sound = MixNow(4);
+
+        var ramp = Ramp(Rate).Samples;
+        Assert.All(music[..96], s => Assert.Equal(0f, s));
+        Assert.Equal(ramp[24_000], music[96]);
+        Assert.Equal(ramp[24_001], music[98]);
+        Assert.Equal(ramp[12_000] * 0.5f, sound[0], 6);
+    }
+
+    [Fact]
+    public void Stopping_music_says_whether_there_was_any_and_fades_follow_their_length()
+    {
+        Add("song", Constant(0.5f, Rate), category: AudioCategories.Music);
+
+        Assert.False(Audio.StopMusic());
+        Audio.PlayMusic("song");
+        Assert.Equal("song", Audio.CurrentMusicId);
+        Audio.PauseMusic(fadeOut: 100f / Rate);
+        var fadingOut = MixNow(120);
+        Assert.True(Audio.IsMusicPaused);
+        Audio.ResumeMusic(fadeIn: 100f / Rate);
+        var fadingIn = MixNow(120);
+        var stopped = Audio.StopMusic(fadeOut: 0f);
+        var after = MixNow(8);
+
+        Assert.True(stopped);
+        Assert.Null(Audio.CurrentMusicId);
+        Assert.True(fadingOut[0] < 0.5f && fadingOut[0] > 0.49f);
+        Assert.InRange(fadingOut[98 * 2], 0f, 0.02f);
+        Assert.All(fadingOut[(100 * 2)..], s => Assert.Equal(0f, s));
+        Assert.InRange(fadingIn[0], 0f, 0.02f);
+        Assert.All(fadingIn[(100 * 2)..], s => Assert.Equal(0.5f, s));
+        Assert.All(after, s => Assert.Equal(0f, s));
+        Assert.False(Audio.Mixer.IsMusicPlaying);
+    }
+
+    [Fact]
+    public void Pausing_one_category_holds_its_voices_and_leaves_the_other_playing()
+    {
+        Add("song", Constant(0.25f, Rate), category: AudioCategories.Music);
+        Add("hum", Constant(0.5f, Rate));
+        Audio.PlayMusic("song");
+        Audio.PlaySound("hum");
+
+        Audio.PauseAll(AudioCategories.Sound);
+        var musicOnly = MixNow(8);
+        Audio.PauseAll();
+        var nothing = MixNow(8);
+        Audio.ResumeAll();
+        var both = MixNow(8);
+
+        Assert.All(musicOnly, s => Assert.Equal(0.25f, s));
+        Assert.All(nothing, s => Assert.Equal(0f, s));
+        Assert.All(both, s => Assert.Equal(0.75f, s, 6));
+        Assert.False(Audio.IsMusicPaused);
+    }
+
+    [Fact]
+    public void A_song_read_on_demand_is_read_when_first_played_and_let_go_when_other_music_replaces_it()
+    {
+        var reads = 0;
+        Audio.Register(new AudioItem("music3", () => { reads++; return Constant(0.1f, Rate); }, category: AudioCategories.Music));
+        Audio.Register(new AudioItem("music5", () => Constant(0.2f, Rate), category: AudioCategories.Music));
+        Audio.Register(new AudioItem("broken", () => throw new InvalidDataException("bad bytes"), category: AudioCategories.Music));
+
+        Assert.False(Audio.GetItem("music3")!.IsLoaded);
+        Audio.PlayMusic("music3");
+        Audio.PlayMusic("music3");
+        Assert.Equal(1, reads);
+        Audio.PlayMusic("music5");
+        var mixed = MixNow(4);
+        var broken = Audio.PlayMusic("broken");
+
+        Assert.False(Audio.GetItem("music3")!.IsLoaded);
+        Assert.All(mixed, s => Assert.Equal(0.2f, s));
+        Assert.False(broken.IsValid);
+        Assert.Equal("music5", Audio.CurrentMusicId);
+        Assert.Contains(Logs.Messages(Cadence.Engine.Diagnostics.LogType.Error), m => m.Contains("'broken'", StringComparison.Ordinal) && m.Contains("bad bytes", StringComparison.Ordinal));
     }
 }
