@@ -1,7 +1,12 @@
+using System.Globalization;
 using Cadence.Engine;
 using Cadence.Engine.Diagnostics;
+using Cadence.Engine.Mathematics;
 using Cadence.Engine.Resources;
+using Cadence.Engine.Timing;
 using Cadence.Game.Frame.Tables;
+using Cadence.Game.Gameplay;
+using Cadence.Game.Sdk;
 
 namespace Cadence.Game.Frame;
 
@@ -20,17 +25,55 @@ public sealed class CommonManager : SingleTon<CommonManager>
     /// <summary>The device languages the game recognises.</summary>
     public default_languageExcelData defaultLanguageConfig = new();
 
+    /// <summary>The player's A/B group, "A" or "B" once drawn ("0" before): only group A meets forbidden notes.</summary>
+    public string playerAB = "0";
+
     /// <summary>Whether <see cref="Init"/> has run in this process.</summary>
     public bool IsInited { get; private set; }
 
-    /// <summary>First listener of the start-up broadcast: the data every screen needs.</summary>
+    public string PlayerAB => playerAB;
+
+    /// <summary>First listener of the start-up broadcast: tables, save store, player records, A/B group.</summary>
     public void Init()
     {
         Log.Info("Start-up: CommonManager.Init");
         InitTable();
         LocalDataManager.Instance.init();
+        GameMainManager.Instance.Init();
+        InitABTest();
         IsInited = true;
     }
+
+    /// <summary>
+    /// Reads the player's A/B group, drawing it on the first start from the online configuration's
+    /// split (the first value is group A's share in percent; 50 without a configuration) and saving it.
+    /// </summary>
+    public void InitABTest()
+    {
+        var save = LocalDataManager.Instance;
+        playerAB = save.ReadGlobleData(GameSaveClass.SavePlayerAB, "0");
+        if (playerAB == "0")
+        {
+            var split = OnLineConfig.GetABTestConfig();
+            var draw = EngineRandom.Range(0, 100);
+            var shareOfA = 50;
+            if (split is { Count: > 0 } && !int.TryParse(split[0], NumberStyles.Integer, CultureInfo.InvariantCulture, out shareOfA))
+            {
+                Log.Error($"CommonManager.InitABTest: the online A/B split's first value \"{split[0]}\" is not an integer; using 50.");
+                shareOfA = 50;
+            }
+
+            playerAB = draw < shareOfA ? "A" : "B";
+            AnalyticsController.SetABTest1GroupProperty(playerAB);
+            save.SaveGlobleData(GameSaveClass.SavePlayerAB, playerAB);
+        }
+
+        Log.Info("你是用户" + playerAB);
+    }
+
+    /// <summary>Whole seconds between now and <paramref name="startTime"/> (local time), either way, the fraction dropped.</summary>
+    public static int GetSubSeconds(DateTime startTime) =>
+        (int)Math.Abs((WallClock.LocalNow - startTime).TotalSeconds);
 
     /// <summary>Loads the four tables from the running game's built-in resources and indexes them.</summary>
     public void InitTable() => InitTable(Runtime.Current.BuiltIns);

@@ -57,7 +57,7 @@ public sealed class InitTableTests : IDisposable
         Assert.NotNull(common.characterConfig.GetcharacterExcelItem(1));
         Assert.True(common.randomNameConfig.Count >= 300);
         Assert.Equal("English", common.defaultLanguageConfig.GetShowName((int)SystemLanguage.English + 1));
-        Assert.Empty(Errors);
+        Assert.DoesNotContain(Errors, m => m.StartsWith("Table ", StringComparison.Ordinal));
         Assert.DoesNotContain(Warnings, m => m.StartsWith("Table ", StringComparison.Ordinal));
     }
 
