@@ -11,7 +11,7 @@ using Cadence.Game.Sdk;
 namespace Cadence.Game.Frame;
 
 /// <summary>Holds the game's shared data and runs the first step of start-up.</summary>
-public sealed class CommonManager : SingleTon<CommonManager>
+public sealed partial class CommonManager : SingleTon<CommonManager>
 {
     /// <summary>The songs, in song-list order.</summary>
     public musicExcelData musicConfig = new();
