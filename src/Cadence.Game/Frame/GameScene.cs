@@ -55,6 +55,8 @@ public static class GameScene
 
         lanuchNode.AddComponent<GameLanuch>();
 
+        scene.CreateNode("AudioSetup", main).AddComponent<Audio.GameAudioSetup>();
+
         var config = scene.CreateNode("GameConfig", main).AddComponent<GameConfig>();
         config.runMode = settings.RunMode;
         config.haveAd = settings.HaveAd;

@@ -1,0 +1,61 @@
+using Cadence.Engine;
+using Cadence.Engine.Diagnostics;
+using Cadence.Engine.Timeline;
+using Cadence.Game.Assets;
+using Cadence.Game.Frame;
+using Cadence.Hosting;
+
+namespace Cadence.Cli;
+
+/// <summary>
+/// Reads a song's chart and recording out of the game's bundles for the export commands, in a
+/// headless game that runs no frame. The loader's complaints are collected rather than printed, so
+/// that standard output carries only what was asked for.
+/// </summary>
+internal sealed class SongAssets : IDisposable
+{
+    private readonly MemoryLogSink _logs = new();
+
+    public SongAssets(LaunchOptions launch)
+    {
+        var dataDirectory = launch.ResolveDataDirectory();
+        Log.SetSinks(_logs);
+        Host = new HeadlessHost(launch.ToRuntimeOptions(dataDirectory, headless: true));
+        GameScene.Register(Host.Runtime, new GameSettings());
+        CommonManager.Instance = null;
+        CommonManager.Instance.InitTable();
+    }
+
+    public HeadlessHost Host { get; }
+
+    /// <summary>The ids of the songs of the music table.</summary>
+    public IReadOnlyList<int> SongIds => [.. CommonManager.Instance.musicConfig.items.Select(row => row.id)];
+
+    /// <summary>The song's chart, or an error naming what is missing.</summary>
+    public Chart Chart(int songId)
+    {
+        CheckSong(songId);
+        var path = AssetPath.GetMusicPath(songId);
+        return Loader.LoadAsset<Chart>(path) ?? throw new SongExportException($"song {songId} has no chart at \"{path}\"{LastError()}");
+    }
+
+    public void Dispose()
+    {
+        Log.SetSinks(new ConsoleLogSink());
+    }
+
+    /// <summary>Refuses an id that the music table does not list.</summary>
+    public void CheckSong(int songId)
+    {
+        if (!SongIds.Contains(songId))
+        {
+            throw new SongExportException($"there is no song {songId}; the songs are {string.Join(", ", SongIds)}");
+        }
+    }
+
+    public string LastError() =>
+        _logs.Messages(LogType.Error).LastOrDefault() is { } message ? $" ({message})" : "";
+}
+
+/// <summary>An export that cannot be done; the message is the one line the user sees.</summary>
+internal sealed class SongExportException(string message) : Exception(message);
