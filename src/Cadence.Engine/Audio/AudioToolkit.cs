@@ -157,6 +157,7 @@ public sealed class AudioToolkit
             item.Volume * Sanitize(volume),
             AudioCategories.IndexOf(item.Category),
             soundId,
+            Loop: item.Loop,
             DelayFrames: Frames(delay),
             StartFrame: Seconds(startTime) * clip.SampleRate));
         return new SoundHandle(soundId);
