@@ -120,7 +120,7 @@ public static class CompressedAudio
         return filler.Clip;
     }
 
-    private static CompressedAudioHeader Check(ReadOnlySpan<byte> file, string name)
+    internal static CompressedAudioHeader Check(ReadOnlySpan<byte> file, string name)
     {
         var header = CompressedAudioReader.ReadHeader(file, name);
         CompressedAudioReader.CheckPackets(file, header, name);
