@@ -89,7 +89,16 @@ internal static class BundlePacker
                 writer.AddController(asset.AssetPath, bytes);
                 return AssetReferences.Find(bytes, asset.File, asset.AssetPath, assetPaths);
             case PackedKind.Chart:
-                writer.AddChart(asset.AssetPath, bytes);
+            case PackedKind.Audio:
+                try
+                {
+                    _ = asset.Kind == PackedKind.Chart ? writer.AddChart(asset.AssetPath, bytes) : writer.AddAudio(asset.AssetPath, bytes);
+                }
+                catch (ArgumentException exception)
+                {
+                    throw new ContentBuildException($"\"{asset.File}\" cannot be packed: {exception.Message}", exception);
+                }
+
                 return [];
             default:
                 writer.AddText(asset.AssetPath, bytes);
