@@ -133,10 +133,12 @@ public static class CompressedAudio
         {
             Fill(file, header, filler, name);
         }
-        catch (InvalidDataException exception)
+        catch (Exception exception)
         {
-            Log.Error(exception.Message);
-            filler.Fail(exception);
+            // Whatever stops the decoder, the clip must not wait for the frames forever.
+            var failure = exception as InvalidDataException ?? CompressedAudioReader.Fail(name, $"decoding stopped: {exception.Message}", exception);
+            Log.Error(failure.Message);
+            filler.Fail(failure);
         }
     }
 
