@@ -89,11 +89,27 @@ internal static class BundlePacker
                 writer.AddController(asset.AssetPath, bytes);
                 return AssetReferences.Find(bytes, asset.File, asset.AssetPath, assetPaths);
             case PackedKind.Chart:
-                writer.AddChart(asset.AssetPath, bytes);
+                Checked(asset, () => writer.AddChart(asset.AssetPath, bytes));
+                return [];
+            case PackedKind.Audio:
+                Checked(asset, () => writer.AddAudio(asset.AssetPath, bytes));
                 return [];
             default:
                 writer.AddText(asset.AssetPath, bytes);
                 return [];
+        }
+    }
+
+    /// <summary>Adds an entry the writer checks, turning its refusal into a build error naming the file.</summary>
+    private static void Checked(PackedAsset asset, Action add)
+    {
+        try
+        {
+            add();
+        }
+        catch (ArgumentException exception)
+        {
+            throw new ContentBuildException($"\"{asset.File}\" cannot be packed: {exception.Message}", exception);
         }
     }
 

@@ -8,6 +8,9 @@ internal enum PackedKind
     Layout,
     Controller,
     Chart,
+
+    /// <summary>A WAV or compressed audio file, packed as it is.</summary>
+    Audio,
     Text,
 }
 
@@ -63,6 +66,11 @@ internal sealed record PackedAsset(string AssetPath, string File, PackedKind Kin
         if (file.EndsWith(ControllerSuffix, StringComparison.Ordinal))
         {
             return new PackedAsset(file, file, PackedKind.Controller, null);
+        }
+
+        if (file.EndsWith(".wav", StringComparison.OrdinalIgnoreCase) || file.EndsWith(".opus", StringComparison.OrdinalIgnoreCase))
+        {
+            return new PackedAsset(file, file, PackedKind.Audio, null);
         }
 
         return file.EndsWith(".chart", StringComparison.Ordinal) || file.EndsWith(".chart.json", StringComparison.Ordinal)

@@ -1,14 +1,27 @@
 namespace Cadence.Engine.Audio;
 
 /// <summary>
-/// Decoded audio held in memory as interleaved float samples, ready for the mixer to read from any
-/// thread (a clip never changes once made).
+/// Audio held in memory as interleaved float samples, ready for the mixer to read from any thread.
+/// A clip's length is fixed when it is made. Most clips arrive whole; a compressed song is made at
+/// its full length and filled from the front by a background decoder (see <see cref="AudioClipFiller"/>),
+/// so it can start playing at once: frames past <see cref="FramesReady"/> play as silence until they
+/// arrive. Samples already ready never change again.
 /// </summary>
 public sealed class AudioClip
 {
     private readonly float[] _samples;
+    private readonly TaskCompletionSource? _filling;
+
+    // Written by the filling thread after the samples it counts; read by the mixer and the game.
+    private int _framesReady;
 
     public AudioClip(string name, int sampleRate, int channels, float[] samples)
+        : this(name, sampleRate, channels, samples, filling: null)
+    {
+        _framesReady = FrameCount;
+    }
+
+    private AudioClip(string name, int sampleRate, int channels, float[] samples, TaskCompletionSource? filling)
     {
         ArgumentNullException.ThrowIfNull(name);
         ArgumentNullException.ThrowIfNull(samples);
@@ -27,6 +40,7 @@ public sealed class AudioClip
         SampleRate = sampleRate;
         Channels = channels;
         _samples = samples;
+        _filling = filling;
     }
 
     public string Name { get; }
@@ -36,13 +50,25 @@ public sealed class AudioClip
     /// <summary>1 (mono) or 2 (stereo).</summary>
     public int Channels { get; }
 
-    /// <summary>Interleaved samples, nominally within [-1, 1].</summary>
+    /// <summary>Interleaved samples, nominally within [-1, 1]; those past <see cref="FramesReady"/> are still silence.</summary>
     public ReadOnlySpan<float> Samples => _samples;
 
-    /// <summary>Length in frames (one sample per channel).</summary>
+    /// <summary>Length in frames (one sample per channel), known from the start even while the clip fills.</summary>
     public int FrameCount => _samples.Length / Channels;
 
     public double LengthSeconds => (double)FrameCount / SampleRate;
+
+    /// <summary>Frames from the start that hold their final samples; all of them for a clip made whole.</summary>
+    public int FramesReady => Volatile.Read(ref _framesReady);
+
+    /// <summary>Whether every frame holds its final samples.</summary>
+    public bool IsComplete => FramesReady == FrameCount;
+
+    /// <summary>
+    /// Completes when the last frame is ready; faults (with an <see cref="InvalidDataException"/>
+    /// naming the clip, for damaged audio) when filling stops early, the rest staying silent.
+    /// </summary>
+    public Task Completion => _filling?.Task ?? Task.CompletedTask;
 
     /// <summary>
     /// Reads a RIFF WAV file of 16-bit PCM or 32-bit float samples. Anything else, or a damaged file,
@@ -52,4 +78,40 @@ public sealed class AudioClip
 
     // The mixer reads the backing array directly so that a voice needs no span per sample.
     internal float[] RawSamples => _samples;
+
+    /// <summary>A silent clip of its final length, for <see cref="AudioClipFiller"/> to fill.</summary>
+    internal static AudioClip ForFilling(string name, int sampleRate, int channels, int frameCount)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(frameCount);
+        if (channels is not (1 or 2))
+        {
+            throw new ArgumentOutOfRangeException(nameof(channels), channels, $"Audio clip '{name}': only mono and stereo clips are supported.");
+        }
+
+        if ((long)frameCount * channels > Array.MaxLength)
+        {
+            throw new ArgumentOutOfRangeException(nameof(frameCount), frameCount, $"Audio clip '{name}': {frameCount} frames of {channels} channels do not fit in memory.");
+        }
+
+        var filling = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        var clip = new AudioClip(name, sampleRate, channels, new float[frameCount * channels], filling);
+        if (frameCount == 0)
+        {
+            filling.SetResult();
+        }
+
+        return clip;
+    }
+
+    /// <summary>Publishes frames the filler has written; the release write orders the samples before the count.</summary>
+    internal void PublishReady(int frames)
+    {
+        Volatile.Write(ref _framesReady, frames);
+        if (frames == FrameCount)
+        {
+            _filling!.TrySetResult();
+        }
+    }
+
+    internal void FailFilling(Exception exception) => _filling!.TrySetException(exception);
 }

@@ -106,6 +106,9 @@ internal sealed class Voice
         var clip = Clip!;
         var samples = clip.RawSamples;
         var length = clip.FrameCount;
+
+        // Read once per block: a clip still being decoded only grows, so frames ready now stay ready.
+        var ready = clip.FramesReady;
         var stereo = clip.Channels == 2;
         var first = 0;
         if (DelayFrames > 0)
@@ -123,6 +126,24 @@ internal sealed class Voice
             {
                 // A looping clip runs on into its start; a finished one holds its last frame.
                 i1 = Loop ? 0 : i0;
+            }
+
+            if (i1 >= ready && frac == 0f)
+            {
+                // Exactly on a frame the next one is not needed, so the last ready frame plays.
+                i1 = i0;
+            }
+
+            if (i0 >= ready || i1 >= ready)
+            {
+                // Not decoded yet: silence, but the position moves on so the song keeps its time.
+                Advance();
+                if (Clip is null)
+                {
+                    return;
+                }
+
+                continue;
             }
 
             float left;
@@ -160,20 +181,31 @@ internal sealed class Voice
             output[f * 2] += left * g;
             output[(f * 2) + 1] += right * g;
 
-            Position += _step;
+            Advance();
+            if (Clip is null)
+            {
+                return;
+            }
+        }
+    }
+
+    /// <summary>Steps one output frame on; a clip that runs out loops or ends the voice.</summary>
+    private void Advance()
+    {
+        var length = Clip!.FrameCount;
+        Position += _step;
+        if (Position >= length)
+        {
+            if (!Loop)
+            {
+                Clear();
+                return;
+            }
+
+            Position -= length;
             if (Position >= length)
             {
-                if (!Loop)
-                {
-                    Clear();
-                    return;
-                }
-
-                Position -= length;
-                if (Position >= length)
-                {
-                    Position %= length;
-                }
+                Position %= length;
             }
         }
     }

@@ -6,10 +6,10 @@ namespace Cadence.Engine.Bundles;
 
 /// <summary>
 /// An open bundle file: its entries by asset name, loaded on request into layouts, textures,
-/// sprites, animator controllers, text assets and the bundle manifest. The same name and type give
-/// the same object until the bundle is unloaded. The whole file is read when it is opened, so no
-/// file stays open behind it. Main thread only, except that <see cref="LoadFromFileAsync"/> reads
-/// the file on a worker.
+/// sprites, animator controllers, charts, audio clips, text assets and the bundle manifest. The
+/// same name and type give the same object until the bundle is unloaded. The whole file is read
+/// when it is opened, so no file stays open behind it. Main thread only, except that
+/// <see cref="LoadFromFileAsync"/> reads the file on a worker.
 /// </summary>
 public sealed class AssetBundle : IAssetResolver
 {
@@ -149,7 +149,9 @@ public sealed class AssetBundle : IAssetResolver
     /// <summary>
     /// The asset <paramref name="name"/> as a <paramref name="type"/> (or anything that is one):
     /// <see cref="Layout"/>, <see cref="Texture"/>, <see cref="Sprite"/>, <see cref="Animation.AnimatorController"/>,
-    /// <see cref="TextAsset"/> (also the raw text of a layout or controller), <see cref="BundleManifest"/>.
+    /// <see cref="Timeline.Chart"/>, <see cref="Audio.AudioClip"/> (a compressed one still filling when it
+    /// is returned), <see cref="TextAsset"/> (also the raw text of a layout, controller or chart),
+    /// <see cref="BundleManifest"/>.
     /// Layouts and controllers load what they name through <see cref="Resolver"/>. Null, with an
     /// error logged, when there is no such asset of that type, its bytes make no such object, or
     /// the bundle is unloaded.
@@ -289,7 +291,8 @@ public sealed class AssetBundle : IAssetResolver
             return known;
         }
 
-        var payload = contents.PayloadOf(entry).Span;
+        var payloadMemory = contents.PayloadOf(entry);
+        var payload = payloadMemory.Span;
         var source = DescribeSource();
         object asset = entry.Type switch
         {
@@ -299,6 +302,8 @@ public sealed class AssetBundle : IAssetResolver
             BundleEntryType.Texture => EntryDecoder.Texture(entry, payload, source),
             BundleEntryType.Sprite => EntryDecoder.Sprite(entry, entry.Sprite!.Value, TextureOf(contents, entry.Sprite.Value.TextureName), source),
             BundleEntryType.Manifest => EntryDecoder.Manifest(entry, payload, source),
+            BundleEntryType.Chart => EntryDecoder.Chart(entry, payloadMemory, source),
+            BundleEntryType.Audio => EntryDecoder.Audio(entry, payload, source),
             _ => EntryDecoder.Text(entry, payload),
         };
         _loaded[key] = asset;

@@ -15,7 +15,7 @@ public enum BundleEntryType : byte
     /// <summary>Raw bytes; loads as a <see cref="TextAsset"/>.</summary>
     Text = 4,
 
-    /// <summary>A chart's bytes; loads as a <see cref="TextAsset"/> until charts have a type of their own.</summary>
+    /// <summary>A chart file (UTF-8 JSON); loads as a <see cref="Timeline.Chart"/>, its bytes also as a <see cref="TextAsset"/>.</summary>
     Chart = 5,
 
     /// <summary>An animator controller file's text (UTF-8 JSON); loads as an <see cref="Animation.AnimatorController"/>.</summary>
@@ -23,4 +23,7 @@ public enum BundleEntryType : byte
 
     /// <summary>Which bundle needs which; loads as a <see cref="BundleManifest"/>.</summary>
     Manifest = 7,
+
+    /// <summary>A RIFF WAV or compressed audio file, told apart by their first bytes; loads as an <see cref="Audio.AudioClip"/>.</summary>
+    Audio = 8,
 }

@@ -1,8 +1,10 @@
 using System.Buffers.Binary;
 using System.Numerics;
 using System.Text;
+using Cadence.Engine.Audio;
 using Cadence.Engine.Layouts;
 using Cadence.Engine.Mathematics;
+using Cadence.Engine.Timeline;
 
 namespace Cadence.Engine.Bundles;
 
@@ -95,8 +97,38 @@ public sealed class BundleWriter
     /// <summary>Raw bytes, loaded as a <see cref="TextAsset"/>.</summary>
     public BundleWriter AddText(string name, ReadOnlySpan<byte> bytes) => Add(name, BundleEntryType.Text, bytes.ToArray());
 
-    /// <summary>A chart's bytes.</summary>
-    public BundleWriter AddChart(string name, ReadOnlySpan<byte> bytes) => Add(name, BundleEntryType.Chart, bytes.ToArray());
+    /// <summary>A chart file's UTF-8 bytes as they are.</summary>
+    /// <exception cref="ArgumentException">The bytes are not a chart this game reads.</exception>
+    public BundleWriter AddChart(string name, ReadOnlySpan<byte> bytes)
+    {
+        var payload = bytes.ToArray();
+        try
+        {
+            _ = ChartReader.Read(payload, name);
+        }
+        catch (ChartFormatException exception)
+        {
+            throw new ArgumentException(exception.Message, nameof(bytes), exception);
+        }
+
+        return Add(name, BundleEntryType.Chart, payload);
+    }
+
+    /// <summary>An audio file as it is: RIFF WAV (16-bit PCM or 32-bit float) or compressed audio.</summary>
+    /// <exception cref="ArgumentException">The bytes are neither, or damaged.</exception>
+    public BundleWriter AddAudio(string name, ReadOnlySpan<byte> file)
+    {
+        try
+        {
+            AudioFile.Check(file, name);
+        }
+        catch (InvalidDataException exception)
+        {
+            throw new ArgumentException(exception.Message, nameof(file), exception);
+        }
+
+        return Add(name, BundleEntryType.Audio, file.ToArray());
+    }
 
     /// <summary>The bundle manifest, under <see cref="BundleManifest.EntryName"/>.</summary>
     public BundleWriter AddManifest(BundleManifest manifest)

@@ -1,7 +1,9 @@
 using System.Text;
 using Cadence.Engine.Animation;
+using Cadence.Engine.Audio;
 using Cadence.Engine.Layouts;
 using Cadence.Engine.Resources;
+using Cadence.Engine.Timeline;
 
 namespace Cadence.Engine.Bundles;
 
@@ -21,6 +23,8 @@ internal static class EntryDecoder
         BundleEntryType.Sprite => typeof(Sprite),
         BundleEntryType.Controller => typeof(AnimatorController),
         BundleEntryType.Manifest => typeof(BundleManifest),
+        BundleEntryType.Chart => typeof(Chart),
+        BundleEntryType.Audio => typeof(AudioClip),
         _ => typeof(TextAsset),
     };
 
@@ -36,7 +40,7 @@ internal static class EntryDecoder
             return natural;
         }
 
-        return requested == typeof(TextAsset) && type is BundleEntryType.Layout or BundleEntryType.Controller ? typeof(TextAsset) : null;
+        return requested == typeof(TextAsset) && type is BundleEntryType.Layout or BundleEntryType.Controller or BundleEntryType.Chart ? typeof(TextAsset) : null;
     }
 
     public static Layout Layout(BundleEntry entry, ReadOnlySpan<byte> payload, ComponentRegistry components, IAssetResolver resolver, string bundle)
@@ -86,6 +90,31 @@ internal static class EntryDecoder
         }
 
         return new Sprite(Path.GetFileNameWithoutExtension(entry.Name), texture, frame.Rect, frame.Pivot, frame.PixelsPerUnit, frame.Border);
+    }
+
+    public static Chart Chart(BundleEntry entry, ReadOnlyMemory<byte> payload, string bundle)
+    {
+        try
+        {
+            return ChartReader.Read(payload, entry.Name);
+        }
+        catch (ChartFormatException exception)
+        {
+            throw Fail(entry, bundle, $"is not a chart this game reads: {exception.Message}", exception);
+        }
+    }
+
+    /// <summary>A WAV entry is read whole; a compressed one comes back at once and fills on a worker.</summary>
+    public static AudioClip Audio(BundleEntry entry, ReadOnlySpan<byte> payload, string bundle)
+    {
+        try
+        {
+            return AudioFile.Read(payload, entry.Name);
+        }
+        catch (InvalidDataException exception)
+        {
+            throw Fail(entry, bundle, $"is not audio this game reads: {exception.Message}", exception);
+        }
     }
 
     public static TextAsset Text(BundleEntry entry, ReadOnlySpan<byte> payload) => new(entry.Name, payload.ToArray());

@@ -52,6 +52,20 @@ public sealed class BundleRoundTripTests : IDisposable
         Assert.Equal((StarRect, StarPivot, 2f, StarBorder), (sprite.Rect, sprite.Pivot, sprite.PixelsPerUnit, sprite.Border));
     }
 
+    [Fact]
+    public void A_chart_loads_as_its_timeline_and_its_file_bytes_as_a_text_asset()
+    {
+        var bundle = Sample();
+
+        var chart = bundle.LoadAsset<Engine.Timeline.Chart>(Chart);
+
+        Assert.NotNull(chart);
+        Assert.Equal(48_000, chart.SampleRate);
+        Assert.Equal([96_000L, 120_000L], chart.GetTrack("music1")!.Events.Select(e => e.StartSample));
+        Assert.Same(chart, bundle.LoadAsset<Engine.Timeline.Chart>(Chart));
+        Assert.Equal(ChartBytes, bundle.LoadAsset<TextAsset>(Chart)!.Bytes.ToArray());
+    }
+
     [Theory]
     [InlineData(Table)]
     [InlineData(Chart)]
@@ -163,7 +177,7 @@ public sealed class BundleRoundTripTests : IDisposable
         var assets = Sample().LoadAllAssets();
 
         Assert.Equal(
-            [typeof(Texture), typeof(Sprite), typeof(Layout), typeof(AnimatorController), typeof(TextAsset), typeof(TextAsset)],
+            [typeof(Texture), typeof(Sprite), typeof(Layout), typeof(AnimatorController), typeof(TextAsset), typeof(Engine.Timeline.Chart)],
             assets.Select(a => a.GetType()));
         Assert.Equal([Picture], Sample().LoadAllAssets(typeof(Sprite)).Cast<Sprite>().Select(s => s.Texture.Name));
     }
@@ -197,6 +211,7 @@ public sealed class BundleRoundTripTests : IDisposable
         Assert.Throws<ArgumentException>(() => writer.AddSprite("Assets/y.png", "Assets/y.png"));
         Assert.Throws<ArgumentException>(() => writer.AddSprite(Picture, Picture, new RectF(8, 8, 9, 1)));
         Assert.Throws<ArgumentException>(() => writer.AddSprite(Picture, Picture, pixelsPerUnit: 0));
+        Assert.Throws<ArgumentException>(() => writer.AddChart(Chart, "bpm 120"u8));
     }
 
     private static byte[] TestPngBytes() => Layouts.TestPng.Make(16, 16);

@@ -19,7 +19,7 @@ internal static class BundleSamples
     public const string OtherBundlePicture = "Assets/DadevArov/Sprites/Loading/bg.png";
 
     public static readonly byte[] TableBytes = [0, 1, 2, 250, 251, 255];
-    public static readonly byte[] ChartBytes = Encoding.UTF8.GetBytes("bpm 120\n0 1 2 3\n");
+    public static readonly byte[] ChartBytes = Encoding.UTF8.GetBytes("""{"version":1,"sampleRate":48000,"tracks":[{"id":"music1","events":[{"start":96000,"int":1},{"start":120000}]}]}""");
 
     /// <summary>A panel whose image shows a picture of another bundle and whose child shows the star of this one.</summary>
     public const string PanelJson = """

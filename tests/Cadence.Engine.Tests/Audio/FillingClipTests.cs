@@ -1,0 +1,84 @@
+using Cadence.Engine.Audio;
+
+namespace Cadence.Engine.Tests.Audio;
+
+/// <summary>Clips that are still being decoded while they play.</summary>
+public sealed class FillingClipTests : AudioTest
+{
+    [Fact]
+    public void Music_playing_ahead_of_its_decoding_is_silent_there_and_keeps_its_time()
+    {
+        var source = Ramp(4_000).Samples.ToArray();
+        var filler = new AudioClipFiller("song", Rate, 1, source.Length);
+        filler.Append(source.AsSpan(0, 1_000));
+        Add("song", filler.Clip, category: AudioCategories.Music);
+
+        Audio.PlayMusic("song", loop: false);
+        var first = LeftOf(MixNow(2_000));
+        var positionWhileBehind = Audio.MusicPosition;
+        filler.Append(source.AsSpan(1_000, 2_500));
+        var second = LeftOf(MixNow(1_500));
+        filler.Append(source.AsSpan(3_500));
+        var third = LeftOf(MixNow(600));
+
+        Assert.Equal(source[..1_000], first[..1_000]);
+        Assert.All(first[1_000..], s => Assert.Equal(0f, s));
+        Assert.Equal(2_000, positionWhileBehind);
+        Assert.Equal(source[2_000..3_500], second);
+        Assert.Equal(source[3_500..], third[..500]);
+        Assert.All(third[500..], s => Assert.Equal(0f, s));
+        Assert.False(Audio.Mixer.IsMusicPlaying);
+    }
+
+    [Fact]
+    public async Task A_filling_clip_counts_its_ready_frames_and_completes_with_the_last_one()
+    {
+        var filler = new AudioClipFiller("song", Rate, 2, 3);
+        var clip = filler.Clip;
+
+        Assert.Equal((3, 0, false, false), (clip.FrameCount, clip.FramesReady, clip.IsComplete, clip.Completion.IsCompleted));
+        filler.Append([0.1f, 0.2f, 0.3f, 0.4f]);
+        Assert.Equal((2, 1), (clip.FramesReady, filler.FramesLeft));
+        Assert.Throws<ArgumentException>(() => filler.Append([0.5f]));
+        Assert.Throws<ArgumentException>(() => filler.Append([0.5f, 0.6f, 0.7f, 0.8f]));
+        filler.Append([0.5f, 0.6f]);
+        await clip.Completion;
+
+        Assert.True(clip.IsComplete);
+        Assert.Equal([0.1f, 0.2f, 0.3f, 0.4f, 0.5f, 0.6f], clip.Samples.ToArray());
+    }
+
+    [Fact]
+    public async Task A_clip_that_stops_filling_faults_its_completion_and_takes_no_more()
+    {
+        var filler = new AudioClipFiller("song", Rate, 1, 10);
+        filler.Append([0.5f, 0.5f]);
+
+        filler.Fail(new InvalidDataException("damaged"));
+
+        Assert.Equal("damaged", (await Assert.ThrowsAsync<InvalidDataException>(() => filler.Clip.Completion)).Message);
+        Assert.Throws<InvalidOperationException>(() => filler.Append([0.5f]));
+        Assert.Equal(2, filler.Clip.FramesReady);
+    }
+
+    [Fact]
+    public void A_clip_made_whole_is_complete_from_the_start()
+    {
+        var clip = Constant(0.5f, 10);
+
+        Assert.True(clip.IsComplete);
+        Assert.Equal(10, clip.FramesReady);
+        Assert.True(clip.Completion.IsCompletedSuccessfully);
+    }
+
+    private static float[] LeftOf(float[] stereo)
+    {
+        var left = new float[stereo.Length / 2];
+        for (var i = 0; i < left.Length; i++)
+        {
+            left[i] = stereo[i * 2];
+        }
+
+        return left;
+    }
+}
