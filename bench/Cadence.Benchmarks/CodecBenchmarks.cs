@@ -33,8 +33,8 @@ public class CodecBenchmarks
         // The toolkit reads its volumes from the preferences, which live in a running game.
         _ = new HeadlessHost(new RuntimeOptions { RethrowExceptions = true, RandomSeed = 1, DataDirectory = Path.Combine(Path.GetTempPath(), "cadence-bench-codec") });
         var toolkit = new AudioToolkit(Rate);
-        toolkit.Register(new AudioItem("half", filler.Clip, category: AudioCategories.Music));
-        toolkit.PlayMusic("half", loop: true);
+        toolkit.Register(new AudioItem("half", filler.Clip, category: AudioCategories.Music, loop: true));
+        toolkit.PlayMusic("half");
         _mixer = toolkit.Mixer;
     }
 

@@ -13,7 +13,7 @@ public sealed class FillingClipTests : AudioTest
         filler.Append(source.AsSpan(0, 1_000));
         Add("song", filler.Clip, category: AudioCategories.Music);
 
-        Audio.PlayMusic("song", loop: false);
+        Audio.PlayMusic("song");
         var first = LeftOf(MixNow(2_000));
         var positionWhileBehind = Audio.MusicPosition;
         filler.Append(source.AsSpan(1_000, 2_500));
