@@ -1,5 +1,6 @@
 using System.CommandLine;
 using System.Text.Json;
+using Cadence.Engine.Audio;
 using Cadence.Engine.Timeline;
 using Cadence.Hosting;
 
@@ -24,6 +25,33 @@ internal static class ExportCommands
             var trackId = Chart.MusicTrackId(songId);
             var track = chart.GetTrack(trackId) ?? throw new SongExportException($"the chart of song {songId} has no track \"{trackId}\"");
             output.WriteLine(ChartJson(chart.SampleRate, track));
+            return 0;
+        }));
+        return command;
+    }
+
+    public static Command ExportAudio(Option<DirectoryInfo> dataDir, TextWriter output, TextWriter error)
+    {
+        var song = SongOption();
+        var file = new Option<FileInfo>("--out") { Description = "The WAV file to write (16-bit PCM).", Required = true };
+        var command = new Command("export-audio", "Write a song's recording to a 16-bit PCM WAV file at its own sample rate.") { song, file };
+        command.SetAction(result => Guard(error, () =>
+        {
+            using var assets = new SongAssets(new LaunchOptions { DataDirectory = result.GetValue(dataDir)?.FullName });
+            var songId = result.GetValue(song);
+            var clip = assets.Recording(songId);
+            var target = result.GetValue(file)!.FullName;
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+
+            // Written beside the target and moved into place, so a failed export never leaves half a file.
+            var staging = target + ".partial";
+            using (var stream = File.Create(staging))
+            {
+                WavWriter.Write16(stream, clip.Samples, clip.SampleRate, clip.Channels);
+            }
+
+            File.Move(staging, target, overwrite: true);
+            output.WriteLine($"cadence: song {songId}: {clip.LengthSeconds:0.00} s at {clip.SampleRate} Hz, {clip.Channels} channels, written to {target}");
             return 0;
         }));
         return command;

@@ -1,7 +1,11 @@
+using System.Globalization;
 using Cadence.Engine;
+using Cadence.Engine.Audio;
+using Cadence.Engine.Bundles;
 using Cadence.Engine.Diagnostics;
 using Cadence.Engine.Timeline;
 using Cadence.Game.Assets;
+using Cadence.Game.Audio;
 using Cadence.Game.Frame;
 using Cadence.Hosting;
 
@@ -37,6 +41,29 @@ internal sealed class SongAssets : IDisposable
         CheckSong(songId);
         var path = AssetPath.GetMusicPath(songId);
         return Loader.LoadAsset<Chart>(path) ?? throw new SongExportException($"song {songId} has no chart at \"{path}\"{LastError()}");
+    }
+
+    /// <summary>The song's recording, fully decoded, or an error naming what is missing.</summary>
+    public AudioClip Recording(int songId)
+    {
+        CheckSong(songId);
+        var id = "music" + songId.ToString(CultureInfo.InvariantCulture);
+        var config = Loader.LoadAsset<TextAsset>(AudioItemsConfig.AssetPath)
+            ?? throw new SongExportException($"the game's audio configuration \"{AudioItemsConfig.AssetPath}\" is missing{LastError()}");
+        var entry = AudioItemsConfig.Parse(config.Bytes.Span, AudioItemsConfig.AssetPath).FirstOrDefault(e => e.Id == id)
+            ?? throw new SongExportException($"the audio configuration has no item \"{id}\"");
+        var clip = Loader.LoadAsset<AudioClip>(entry.Path)
+            ?? throw new SongExportException($"song {songId} has no recording at \"{entry.Path}\"{LastError()}");
+        try
+        {
+            clip.Completion.GetAwaiter().GetResult();
+        }
+        catch (InvalidDataException error)
+        {
+            throw new SongExportException($"the recording of song {songId} cannot be decoded: {error.Message}");
+        }
+
+        return clip;
     }
 
     public void Dispose()
