@@ -70,12 +70,23 @@ internal static class SoundServer
         {
             using var server = Process.GetProcessById(s_startedPid);
             server.Kill();
-            server.WaitForExit(2_000);
-            Directory.Delete(home, recursive: true);
         }
-        catch (Exception e) when (e is ArgumentException or InvalidOperationException or IOException or UnauthorizedAccessException or System.ComponentModel.Win32Exception)
+        catch (Exception e) when (e is ArgumentException or InvalidOperationException or System.ComponentModel.Win32Exception)
         {
-            // Already gone, or the folder is busy: nothing the test run can do about it now.
+            // Already gone.
+        }
+
+        // The server removes its own files as it goes, which can race the first attempts.
+        for (var attempt = 0; attempt < 20 && Directory.Exists(home); attempt++)
+        {
+            try
+            {
+                Directory.Delete(home, recursive: true);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Thread.Sleep(50);
+            }
         }
     }
 

@@ -216,6 +216,24 @@ public sealed class WindowHostTests : IDisposable
         Assert.Equal("Каденс 节奏", Engine.Platform.Application.ClipboardText);
     }
 
+    [WindowFact]
+    public void The_runtime_s_audio_plays_from_launch_until_the_window_closes()
+    {
+        var host = Open();
+        var output = host.AudioOutput;
+        var audioWarnings = _log.Messages(LogType.Warning).Where(m => m.StartsWith("Audio:", StringComparison.Ordinal)).ToArray();
+
+        Assert.Same(host.Runtime.Audio.Mixer, output.Mixer);
+        Assert.Equal(output.HasDevice ? [] : [RaylibAudioOutput.NoDeviceWarning], audioWarnings);
+        Assert.True(host.RunFrame());
+        Assert.True(host.RunFrame());
+        Assert.Equal(2, host.Runtime.Clock.FrameCount);
+
+        host.Close();
+        Assert.Null(output.Mixer);
+        Assert.False(output.HasDevice);
+    }
+
     private sealed class NoFonts : IFontSource
     {
         public SKTypeface? MatchFamily(string family) => null;
