@@ -77,7 +77,10 @@ public sealed class WindowHost : IDisposable
             // At launch: the device can take a couple of seconds to ask for its first audio, and the
             // game's first sound should not wait for that.
             AudioOutput = new RaylibAudioOutput(Runtime);
-            AudioOutput.Start(Runtime.Audio.Mixer);
+            if (_run.PlayAudio)
+            {
+                AudioOutput.Start(Runtime.Audio.Mixer);
+            }
             _input = new InputPump(new RaylibInputSampler(), Runtime.Input.Enqueue);
             Runtime.ScreenSize = RenderSize;
 

@@ -34,9 +34,10 @@ public sealed class WindowHostTests : IDisposable
         }
     }
 
-    private static WindowHost Open(IFontSource? fonts = null)
+    // Only the audio test opens the sound card: the others are about pictures and input.
+    private static WindowHost Open(IFontSource? fonts = null, bool playAudio = false)
     {
-        var host = new WindowHost(new RuntimeOptions { RethrowExceptions = true, RandomSeed = 1 }, new WindowRunOptions { Width = 320, Height = 240 }, fonts ?? new SystemFontSource());
+        var host = new WindowHost(new RuntimeOptions { RethrowExceptions = true, RandomSeed = 1 }, new WindowRunOptions { Width = 320, Height = 240, PlayAudio = playAudio }, fonts ?? new SystemFontSource());
         host.Runtime.TargetFrameRate = 0;
         return host;
     }
@@ -143,7 +144,7 @@ public sealed class WindowHostTests : IDisposable
         var exit = WindowHost.Run(
             new RuntimeOptions { RethrowExceptions = true, RandomSeed = 1 },
             runtime => probe = new Node("probe").AddComponent<QuitProbe>(),
-            WindowRunOptions.Screenshot(path, afterSeconds: 0) with { Width = 320, Height = 240 });
+            WindowRunOptions.Screenshot(path, afterSeconds: 0) with { Width = 320, Height = 240, PlayAudio = false });
 
         Assert.Equal(WindowExitCode.Success, exit);
         using var picture = Decode(path);
@@ -219,7 +220,7 @@ public sealed class WindowHostTests : IDisposable
     [WindowFact]
     public void The_runtime_s_audio_plays_from_launch_until_the_window_closes()
     {
-        var host = Open();
+        var host = Open(playAudio: true);
         var output = host.AudioOutput;
         var audioWarnings = _log.Messages(LogType.Warning).Where(m => m.StartsWith("Audio:", StringComparison.Ordinal)).ToArray();
 
