@@ -13,8 +13,8 @@ namespace Cadence.Engine.Raylib;
 /// runtime, runs the game's frame with the real time the last one took, draws the frame's draw list
 /// and shows it, paced to <see cref="Runtime.TargetFrameRate"/>. F11 switches to borderless full
 /// screen and back. The window closes when the player closes it, when the game quits, or when a
-/// scripted run's time is up; the game hears of it once through its quit notification.
-/// Only one window can be open at a time.
+/// scripted run's time is up; the game hears of it once through its quit notification. The runtime's
+/// audio plays from launch until the window closes. Only one window can be open at a time.
 /// </summary>
 public sealed class WindowHost : IDisposable
 {
@@ -73,6 +73,14 @@ public sealed class WindowHost : IDisposable
             }
 
             _renderer = new DrawListRenderer(Fonts);
+
+            // At launch: the device can take a couple of seconds to ask for its first audio, and the
+            // game's first sound should not wait for that.
+            AudioOutput = new RaylibAudioOutput(Runtime);
+            if (_run.PlayAudio)
+            {
+                AudioOutput.Start(Runtime.Audio.Mixer);
+            }
             _input = new InputPump(new RaylibInputSampler(), Runtime.Input.Enqueue);
             Runtime.ScreenSize = RenderSize;
 
@@ -91,6 +99,9 @@ public sealed class WindowHost : IDisposable
     public Runtime Runtime { get; }
 
     public DesktopPlatform Platform { get; }
+
+    /// <summary>Plays the runtime's audio through the sound card (silently pulled when there is none).</summary>
+    public RaylibAudioOutput AudioOutput { get; }
 
     /// <summary>The fonts text is measured and drawn with.</summary>
     public FontAtlas Fonts { get; }
@@ -288,6 +299,7 @@ public sealed class WindowHost : IDisposable
         _closed = true;
         try
         {
+            AudioOutput?.Stop();
             _renderer?.Dispose();
             Fonts?.Dispose();
         }

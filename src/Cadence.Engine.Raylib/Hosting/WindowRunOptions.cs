@@ -24,6 +24,9 @@ public sealed record WindowRunOptions
     /// </summary>
     public double? StopAfterSeconds { get; init; }
 
+    /// <summary>Plays the game's audio through the sound card from launch; false leaves the output stopped.</summary>
+    public bool PlayAudio { get; init; } = true;
+
     /// <summary>Where to save a PNG of the last frame drawn when the run ends; null saves nothing.</summary>
     public string? ScreenshotPath { get; init; }
 

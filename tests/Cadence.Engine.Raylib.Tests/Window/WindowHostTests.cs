@@ -34,9 +34,10 @@ public sealed class WindowHostTests : IDisposable
         }
     }
 
-    private static WindowHost Open(IFontSource? fonts = null)
+    // Only the audio test opens the sound card: the others are about pictures and input.
+    private static WindowHost Open(IFontSource? fonts = null, bool playAudio = false)
     {
-        var host = new WindowHost(new RuntimeOptions { RethrowExceptions = true, RandomSeed = 1 }, new WindowRunOptions { Width = 320, Height = 240 }, fonts ?? new SystemFontSource());
+        var host = new WindowHost(new RuntimeOptions { RethrowExceptions = true, RandomSeed = 1 }, new WindowRunOptions { Width = 320, Height = 240, PlayAudio = playAudio }, fonts ?? new SystemFontSource());
         host.Runtime.TargetFrameRate = 0;
         return host;
     }
@@ -143,7 +144,7 @@ public sealed class WindowHostTests : IDisposable
         var exit = WindowHost.Run(
             new RuntimeOptions { RethrowExceptions = true, RandomSeed = 1 },
             runtime => probe = new Node("probe").AddComponent<QuitProbe>(),
-            WindowRunOptions.Screenshot(path, afterSeconds: 0) with { Width = 320, Height = 240 });
+            WindowRunOptions.Screenshot(path, afterSeconds: 0) with { Width = 320, Height = 240, PlayAudio = false });
 
         Assert.Equal(WindowExitCode.Success, exit);
         using var picture = Decode(path);
@@ -214,6 +215,24 @@ public sealed class WindowHostTests : IDisposable
 
         Assert.Equal("Каденс 节奏", host.Platform.ClipboardText);
         Assert.Equal("Каденс 节奏", Engine.Platform.Application.ClipboardText);
+    }
+
+    [WindowFact]
+    public void The_runtime_s_audio_plays_from_launch_until_the_window_closes()
+    {
+        var host = Open(playAudio: true);
+        var output = host.AudioOutput;
+        var audioWarnings = _log.Messages(LogType.Warning).Where(m => m.StartsWith("Audio:", StringComparison.Ordinal)).ToArray();
+
+        Assert.Same(host.Runtime.Audio.Mixer, output.Mixer);
+        Assert.Equal(output.HasDevice ? [] : [RaylibAudioOutput.NoDeviceWarning], audioWarnings);
+        Assert.True(host.RunFrame());
+        Assert.True(host.RunFrame());
+        Assert.Equal(2, host.Runtime.Clock.FrameCount);
+
+        host.Close();
+        Assert.Null(output.Mixer);
+        Assert.False(output.HasDevice);
     }
 
     private sealed class NoFonts : IFontSource

@@ -1,0 +1,155 @@
+using System.Diagnostics;
+
+namespace Cadence.Engine.Raylib;
+
+/// <summary>
+/// When the audio device woke up and how many frames it took, kept in a fixed ring so recording never
+/// allocates on the device's thread. The window library may hand one wake-up's request over in
+/// several back-to-back callbacks (at most 512 frames each), so callbacks that follow each other
+/// within a millisecond count as one period of the device. One thread records; the game thread
+/// summarises.
+/// </summary>
+internal sealed class CallbackLog
+{
+    /// <summary>Device periods remembered: several seconds at the usual periods.</summary>
+    public const int Capacity = 1024;
+
+    // The writer may be overwriting the oldest entries while the game thread reads; a summary leaves
+    // these out so it never mixes a fresh entry into an old window.
+    private const int WriterMargin = 64;
+
+    private static readonly long s_sameWakeUpTicks = Stopwatch.Frequency / 1000;
+
+    private readonly int _sampleRate;
+    private readonly long[] _starts = new long[Capacity];
+    private readonly int[] _frames = new int[Capacity];
+    private readonly long[] _framesBefore = new long[Capacity];
+
+    // Summaries run on the game thread only, so their scratch space is made once.
+    private readonly double[] _scratchPeriods = new double[Capacity];
+    private readonly double[] _scratchLeads = new double[Capacity];
+    private readonly int[] _scratchFrames = new int[Capacity];
+
+    private long _callbacks;
+    private long _periods;
+    private long _framesTotal;
+    private long _firstStart;
+    private long _lastCallback;
+    private int _periodFrames;
+    private long _underrunGuesses;
+
+    public CallbackLog(int sampleRate)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(sampleRate);
+        _sampleRate = sampleRate;
+    }
+
+    public long Callbacks => Volatile.Read(ref _callbacks);
+
+    /// <summary>Stopwatch ticks between the first and the latest callback.</summary>
+    public long SpanTicks => Callbacks == 0 ? 0 : Volatile.Read(ref _lastCallback) - Volatile.Read(ref _firstStart);
+
+    /// <summary>Notes one callback asking for <paramref name="frames"/> frames at Stopwatch time <paramref name="timestamp"/>.</summary>
+    public void Record(int frames, long timestamp)
+    {
+        var periods = _periods;
+        if (periods > 0 && timestamp - _lastCallback <= s_sameWakeUpTicks)
+        {
+            _frames[(int)((periods - 1) % Capacity)] += frames;
+            _periodFrames += frames;
+        }
+        else
+        {
+            if (periods == 0)
+            {
+                Volatile.Write(ref _firstStart, timestamp);
+            }
+            else if (timestamp - _starts[(int)((periods - 1) % Capacity)] > UnderrunGap(_periodFrames))
+            {
+                // Twice as long as the last period's audio lasts: the device had most likely played it all and waited.
+                Volatile.Write(ref _underrunGuesses, _underrunGuesses + 1);
+            }
+
+            var slot = (int)(periods % Capacity);
+            _starts[slot] = timestamp;
+            _frames[slot] = frames;
+            _framesBefore[slot] = _framesTotal;
+            _periodFrames = frames;
+            Volatile.Write(ref _periods, periods + 1);
+        }
+
+        _framesTotal += frames;
+        Volatile.Write(ref _lastCallback, timestamp);
+        Volatile.Write(ref _callbacks, _callbacks + 1);
+    }
+
+    /// <summary>Medians and extremes over the periods still in the ring. Game thread only.</summary>
+    public AudioOutputStatistics Summarize(long faults)
+    {
+        var callbacks = Callbacks;
+
+        // The latest period may still be growing, so it is left out.
+        var complete = Volatile.Read(ref _periods) - 1;
+        var window = (int)Math.Clamp(complete, 0, Capacity - WriterMargin);
+        var underruns = Volatile.Read(ref _underrunGuesses);
+        if (window == 0)
+        {
+            return new AudioOutputStatistics(callbacks, Math.Max(0, complete), 0, 0, 0, underruns, 0, faults);
+        }
+
+        var first = Volatile.Read(ref _firstStart);
+        var start = complete - window;
+        var periods = 0;
+        var maxPeriod = 0.0;
+        for (var i = 0; i < window; i++)
+        {
+            var slot = (int)((start + i) % Capacity);
+            _scratchFrames[i] = _frames[slot];
+
+            // How much audio was handed over beyond the real time since the first callback, once this
+            // period's audio is in: what is queued between the mix and the speaker.
+            var handedOver = (_framesBefore[slot] + _frames[slot]) / (double)_sampleRate;
+            _scratchLeads[i] = handedOver - Seconds(_starts[slot] - first);
+
+            if (start + i > 0)
+            {
+                var previous = (int)((start + i - 1) % Capacity);
+                var period = Seconds(_starts[slot] - _starts[previous]) * 1000;
+                _scratchPeriods[periods++] = period;
+                maxPeriod = Math.Max(maxPeriod, period);
+            }
+        }
+
+        return new AudioOutputStatistics(
+            callbacks,
+            complete,
+            Median(_scratchPeriods.AsSpan(0, periods)),
+            maxPeriod,
+            MedianFrames(_scratchFrames.AsSpan(0, window)),
+            underruns,
+            Math.Max(0, Median(_scratchLeads.AsSpan(0, window)) * 1000),
+            faults);
+    }
+
+    private long UnderrunGap(int frames) => 2 * frames * Stopwatch.Frequency / _sampleRate;
+
+    private static double Seconds(long ticks) => ticks / (double)Stopwatch.Frequency;
+
+    private static double Median(Span<double> values)
+    {
+        if (values.IsEmpty)
+        {
+            return 0;
+        }
+
+        values.Sort();
+        var mid = values.Length / 2;
+        return values.Length % 2 == 1 ? values[mid] : (values[mid - 1] + values[mid]) / 2;
+    }
+
+    private static int MedianFrames(Span<int> values)
+    {
+        values.Sort();
+        return values[values.Length / 2];
+    }
+}

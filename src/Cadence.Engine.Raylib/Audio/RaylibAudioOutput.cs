@@ -1,0 +1,150 @@
+using System.Diagnostics;
+using Cadence.Engine.Audio;
+using Cadence.Engine.Diagnostics;
+
+namespace Cadence.Engine.Raylib;
+
+/// <summary>
+/// Plays a mixer through the sound card: the device's own thread calls the mixer straight into its
+/// buffer whenever it wants more, so audio keeps flowing while a frame is slow. Without a sound card
+/// the game runs silently and the mixer is pulled in real time on the game thread instead. Failures
+/// inside the device's callback become silence and are reported on the game thread. One output can
+/// be started at a time.
+/// </summary>
+public sealed class RaylibAudioOutput : IAudioOutput, IFrameStep
+{
+    public const string NoDeviceWarning = "Audio: no audio device is available; the game runs silently.";
+
+    /// <summary>Seconds of callbacks measured before the device's period and latency are logged.</summary>
+    public const double ReportAfterSeconds = 3;
+
+    private static RaylibAudioOutput? s_started;
+
+    private readonly Runtime _runtime;
+    private readonly IAudioDevice _device;
+    private DeviceFeed? _feed;
+    private SilentPull? _silent;
+    private bool _faultReported;
+    private bool _timingReported;
+
+    /// <summary>An output on the window library's audio device, reporting into <paramref name="runtime"/>'s frames.</summary>
+    public RaylibAudioOutput(Runtime runtime)
+        : this(runtime, new RaylibAudioDevice())
+    {
+    }
+
+    internal RaylibAudioOutput(Runtime runtime, IAudioDevice device)
+    {
+        ArgumentNullException.ThrowIfNull(runtime);
+        ArgumentNullException.ThrowIfNull(device);
+        _runtime = runtime;
+        _device = device;
+    }
+
+    public SoftwareMixer? Mixer { get; private set; }
+
+    /// <summary>Whether the sound card is pulling the mixer (false when stopped or running silently).</summary>
+    public bool HasDevice => _feed is not null;
+
+    /// <summary>How the device has been calling back since the last start; all zero without a device.</summary>
+    public AudioOutputStatistics Statistics => _feed is { } feed ? feed.Callbacks.Summarize(feed.Faults) : default;
+
+    /// <summary>
+    /// Opens the sound card and starts playing <paramref name="mixer"/>. The device may take a moment
+    /// (up to a couple of seconds) before it first asks for audio, so start it when the game launches.
+    /// </summary>
+    public void Start(SoftwareMixer mixer)
+    {
+        ArgumentNullException.ThrowIfNull(mixer);
+        if (s_started is not null && s_started != this)
+        {
+            throw new InvalidOperationException("An audio output is already playing; stop it before starting another.");
+        }
+
+        Stop();
+        s_started = this;
+        Mixer = mixer;
+        _faultReported = false;
+        _timingReported = false;
+        var feed = new DeviceFeed(mixer);
+        if (_device.Open(mixer.SampleRate, feed))
+        {
+            _feed = feed;
+        }
+        else
+        {
+            Log.Warning(NoDeviceWarning);
+            _silent = new SilentPull(mixer, _runtime.Clock.UnscaledTime);
+        }
+
+        _runtime.AddFrameStep(FrameStage.PostLateUpdate, this);
+    }
+
+    /// <summary>Stops the callbacks, then releases the stream and the device. Safe when not started.</summary>
+    public void Stop()
+    {
+        if (Mixer is null)
+        {
+            return;
+        }
+
+        _runtime.RemoveFrameStep(FrameStage.PostLateUpdate, this);
+
+        // The gate first: once it is shut no callback is inside the mixer, whatever the device does next.
+        _feed?.Close();
+        try
+        {
+            _device.Close();
+        }
+        finally
+        {
+            _feed = null;
+            _silent = null;
+            Mixer = null;
+            if (s_started == this)
+            {
+                s_started = null;
+            }
+        }
+    }
+
+    public void Dispose() => Stop();
+
+    void IFrameStep.Step()
+    {
+        if (_silent is { } silent)
+        {
+            silent.Pull(_runtime.Clock.UnscaledTime);
+            return;
+        }
+
+        if (_feed is not { } feed)
+        {
+            return;
+        }
+
+        ReportFirstFault(feed);
+        ReportTimingOnce(feed);
+    }
+
+    private void ReportFirstFault(DeviceFeed feed)
+    {
+        if (!_faultReported && feed.FirstFault is { } fault)
+        {
+            _faultReported = true;
+            Log.Error($"Audio: mixing failed on the sound card's thread, so silence plays where it failed (later failures are only counted in the statistics): {fault}");
+        }
+    }
+
+    private void ReportTimingOnce(DeviceFeed feed)
+    {
+        if (_timingReported || feed.Callbacks.SpanTicks < ReportAfterSeconds * Stopwatch.Frequency)
+        {
+            return;
+        }
+
+        _timingReported = true;
+        var stats = feed.Callbacks.Summarize(feed.Faults);
+        Log.Info($"Audio: the sound card asks for {stats.FramesPerPeriod} frames every {stats.MedianPeriodMs:F1} ms (longest gap {stats.MaxPeriodMs:F1} ms); about {stats.EstimatedLatencyMs:F0} ms of audio is queued ahead of the speaker.");
+    }
+}

@@ -1,0 +1,89 @@
+using static Cadence.Engine.Raylib.Tests.Audio.AudioFixtures;
+
+namespace Cadence.Engine.Raylib.Tests.Audio;
+
+public sealed class CallbackLogTests
+{
+    // Each callback: milliseconds since the previous one, and the frames it asked for.
+    public static TheoryData<string, (double Gap, int Frames)[], double, double, int, long, double> Patterns => new()
+    {
+        // name, callbacks, median period, max period, frames per period, underrun guesses, latency
+        { "steady", Repeat(40, (7.5, 360)), 7.5, 7.5, 360, 0, 7.5 },
+        { "one wake-up split over two callbacks", Repeat(40, (18.7, 512), (0.05, 388)), 18.75, 18.75, 900, 0, 18.75 },
+        { "a late wake-up", [.. Repeat(20, (7.5, 360)), (40, 360), .. Repeat(20, (7.5, 360))], 7.5, 40, 360, 1, 0 },
+        { "periods that vary around their length", Repeat(20, (6.5, 360), (8.5, 360)), 7.5, 8.5, 360, 0, 7.5 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Patterns))]
+    public void Callbacks_are_summarised_per_device_wake_up(string name, (double Gap, int Frames)[] callbacks, double medianMs, double maxMs, int frames, long underruns, double latencyMs)
+    {
+        var log = new CallbackLog(Rate);
+        long now = 1_000_000;
+        foreach (var (gap, count) in callbacks)
+        {
+            now += Ticks(gap);
+            log.Record(count, now);
+        }
+
+        var stats = log.Summarize(faults: 3);
+
+        Assert.Equal(callbacks.Length, stats.Callbacks);
+        Assert.True(Math.Abs(stats.MedianPeriodMs - medianMs) < 0.01, $"{name}: median {stats.MedianPeriodMs}");
+        Assert.True(Math.Abs(stats.MaxPeriodMs - maxMs) < 0.01, $"{name}: max {stats.MaxPeriodMs}");
+        Assert.Equal(frames, stats.FramesPerPeriod);
+        Assert.Equal(underruns, stats.UnderrunGuesses);
+        if (underruns == 0)
+        {
+            Assert.True(Math.Abs(stats.EstimatedLatencyMs - latencyMs) < 0.1, $"{name}: latency {stats.EstimatedLatencyMs}");
+        }
+
+        Assert.Equal(3, stats.Faults);
+    }
+
+    [Fact]
+    public void Once_the_ring_wraps_only_the_recent_periods_count()
+    {
+        var log = new CallbackLog(Rate);
+        long now = 0;
+        for (var i = 0; i < 3 * CallbackLog.Capacity; i++)
+        {
+            // A slow start, then the device settles on a short period.
+            var (gap, frames) = i < CallbackLog.Capacity ? (20.0, 960) : (5.0, 240);
+            now += Ticks(gap);
+            log.Record(frames, now);
+        }
+
+        var stats = log.Summarize(faults: 0);
+
+        Assert.Equal(3 * CallbackLog.Capacity, stats.Callbacks);
+        Assert.Equal(3 * CallbackLog.Capacity - 1, stats.Periods);
+        Assert.Equal(5.0, stats.MaxPeriodMs, 3);
+        Assert.Equal(240, stats.FramesPerPeriod);
+        Assert.Equal(0, stats.UnderrunGuesses);
+    }
+
+    [Fact]
+    public void Before_a_period_completes_there_is_nothing_to_measure()
+    {
+        var log = new CallbackLog(Rate);
+        Assert.Equal(default, log.Summarize(faults: 0));
+
+        log.Record(512, 100);
+        log.Record(388, 100 + Ticks(0.05));
+        var stats = log.Summarize(faults: 0);
+
+        Assert.Equal((2L, 0L, 0.0, 0), (stats.Callbacks, stats.Periods, stats.MedianPeriodMs, stats.FramesPerPeriod));
+    }
+
+    private static (double, int)[] Repeat(int times, params (double, int)[] pattern)
+    {
+        var all = new List<(double, int)>();
+        for (var i = 0; i < times; i++)
+        {
+            all.AddRange(pattern);
+        }
+
+        return [.. all];
+    }
+}
