@@ -13,18 +13,15 @@ namespace Cadence.Engine.Raylib;
 /// </summary>
 internal sealed unsafe class RaylibAudioDevice : IAudioDevice
 {
-    /// <summary>The sound server's client buffering asked for when the user has not chosen any.</summary>
+    /// <summary>The variable through which the sound server's client library is asked for its buffering.</summary>
     public const string LatencyVariable = "PULSE_LATENCY_MSEC";
 
-    public const string DefaultLatencyMs = "10";
-
+    private static readonly Lock s_deviceLock = new();
     private static DeviceFeed? s_feed;
+    private static bool s_deviceStarted;
 
     private AudioStream _stream;
     private bool _deviceOpen;
-
-    /// <summary>The client buffering asked of the sound server unless the user chose one; null leaves the server's default.</summary>
-    public string? RequestedLatencyMs { get; init; } = DefaultLatencyMs;
 
     /// <summary>Whether the sound server's latency was set here (the user had not set it).</summary>
     public bool LatencyRequested { get; private set; }
@@ -34,11 +31,8 @@ internal sealed unsafe class RaylibAudioDevice : IAudioDevice
         ArgumentNullException.ThrowIfNull(feed);
         Close();
 
-        // The server's default buffering gives periods near 19 ms; 10 ms asked for gives about 7.5 ms.
-        // It is read when the device opens, so it has to be in the native environment by then.
-        LatencyRequested = RequestedLatencyMs is { } latency && NativeEnvironment.SetIfUnset(LatencyVariable, latency);
-        RL.InitAudioDevice();
-        if (!RL.IsAudioDeviceReady())
+        LatencyRequested = ProcessAudioEnvironment.LatencyRequested;
+        if (!OpenProcessDevice())
         {
             return false;
         }
@@ -72,8 +66,43 @@ internal sealed unsafe class RaylibAudioDevice : IAudioDevice
         }
 
         _stream = default;
-        RL.CloseAudioDevice();
         Volatile.Write(ref s_feed, null);
+    }
+
+    // The sound card stays open from its first use to the end of the process. Closing it and opening
+    // a window afterwards sometimes brought the process down inside the native libraries, and a game
+    // never needs it closed early: its window and its sound live and end together.
+    private static bool OpenProcessDevice()
+    {
+        lock (s_deviceLock)
+        {
+            if (!s_deviceStarted)
+            {
+                RL.InitAudioDevice();
+                if (!RL.IsAudioDeviceReady())
+                {
+                    return false;
+                }
+
+                s_deviceStarted = true;
+                AppDomain.CurrentDomain.ProcessExit += static (_, _) => CloseProcessDevice();
+            }
+
+            return true;
+        }
+    }
+
+    private static void CloseProcessDevice()
+    {
+        lock (s_deviceLock)
+        {
+            if (s_deviceStarted)
+            {
+                s_deviceStarted = false;
+                Volatile.Write(ref s_feed, null);
+                RL.CloseAudioDevice();
+            }
+        }
     }
 
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
