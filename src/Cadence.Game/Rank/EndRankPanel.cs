@@ -88,6 +88,9 @@ public sealed class EndRankPanel : PanelBase
     /// <summary>The player's score as the footer shows it.</summary>
     public int PlayerScore { get; private set; }
 
+    /// <summary>How the level ended, as the screen was opened with: 1 played to its end, 0 given up.</summary>
+    public int IsEnd { get; private set; }
+
     /// <summary>Whether the screen has come to rest: any climb is over and the buttons are shown and answer.</summary>
     public bool IsSettled => _buttonsShown && !isAnim;
 
@@ -149,8 +152,8 @@ public sealed class EndRankPanel : PanelBase
     public override void OnShow(object?[] para)
     {
         ArgumentNullException.ThrowIfNull(para);
-        var isEnd = para.Length > 0 && para[0] is int value ? value : 0;
-        AnalyticsController.GameEndEvent(isEnd);
+        IsEnd = para.Length > 0 && para[0] is int value ? value : 0;
+        AnalyticsController.GameEndEvent(IsEnd);
     }
 
     public void OnCloseBtnClick()
