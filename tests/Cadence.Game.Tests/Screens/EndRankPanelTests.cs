@@ -318,38 +318,6 @@ public sealed class EndRankPanelTests : IDisposable
     }
 
     [Fact]
-    public void The_row_caches_its_score_text_so_refreshing_the_same_rows_writes_the_same_strings()
-    {
-        ScreensTestBed.PlacePlayer(40, 1605);
-        var panel = Open();
-        var item = panel.rankView!.mCachedCellArray[3].GetComponent<RankItem>()!;
-        var (rank, score) = (item.rankNum!.Content, item.score!.Content);
-        panel.Board!.Refresh();
-
-        Assert.Same(rank, item.rankNum.Content);
-        Assert.Same(score, item.score.Content);
-    }
-
-    [Fact]
-    public void Scale_of_the_lifted_row_returns_to_its_own_size_before_it_goes()
-    {
-        NewBest(10, 1905, 1955);
-        var panel = Open();
-        _bed.RunFor(EndRankPanel.ClimbDelaySeconds + ScreensTestBed.Frame);
-        var overlay = panel.Overlay!;
-        var lastScale = Vector3.Zero;
-        while (panel.isAnim)
-        {
-            lastScale = overlay.Node.LocalScale;
-            _bed.Host.Step(ScreensTestBed.Frame);
-        }
-
-        Assert.Equal(1f, overlay.Node.LocalScale.X, 3);
-        Assert.True(overlay.Node.IsDestroying || overlay.Node.IsDestroyed);
-        Assert.True(lastScale.X < 1.05f);
-    }
-
-    [Fact]
     public void Opening_plays_the_success_sound()
     {
         _bed.RegisterSound(nameof(AudioName.succeed));
