@@ -1,4 +1,3 @@
-using System.Numerics;
 using Cadence.Game.Audio;
 using Cadence.Game.Gameplay;
 using Cadence.Game.Menus;
