@@ -30,10 +30,11 @@ public sealed class RankItem : Component
     public Text? myPlayerName;
     public Text? myScore;
 
-    // Lists refresh every cell on every step of a scroll; remembering the last score written keeps
-    // those refreshes from formatting (and allocating) the same number again.
-    private int _shownScore = int.MinValue;
-    private string _shownScoreText = "";
+    // Lists fill cells on every step of a scroll, and rows come back into view again and again:
+    // numbers already written are kept, so those steps format (and allocate) nothing. Scores are
+    // few (a board's rows and the counts up to a new best), but the cache is bounded all the same.
+    private const int MaxCachedNumbers = 4096;
+    private static readonly Dictionary<int, string> s_numberTexts = [];
 
     /// <summary>Shows row <paramref name="index"/> of the chosen song's board.</summary>
     public void Init(int index)
@@ -56,7 +57,7 @@ public sealed class RankItem : Component
         SetShown(firstDi, index == 0);
         SetShown(secondDi, index == 1);
         SetShown(thirdDi, index == 2);
-        var rank = RankText(index + 1);
+        var rank = NumberText(index + 1);
         SetText(rankNum, rank);
         SetText(myRankNum, rank);
     }
@@ -78,31 +79,27 @@ public sealed class RankItem : Component
 
     private void WriteScore(int value)
     {
-        if (value != _shownScore)
-        {
-            _shownScore = value;
-            _shownScoreText = value.ToString(CultureInfo.InvariantCulture);
-        }
-
-        SetText(score, _shownScoreText);
-        SetText(myScore, _shownScoreText);
+        var text = NumberText(value);
+        SetText(score, text);
+        SetText(myScore, text);
     }
 
-    private static readonly string[] s_rankTexts = BuildRankTexts();
-
-    private static string[] BuildRankTexts()
+    /// <summary>The number in decimal, the same string instance each time while it stays cached.</summary>
+    internal static string NumberText(int value)
     {
-        var texts = new string[GameMainManager.RankCount + 1];
-        for (var i = 0; i < texts.Length; i++)
+        if (!s_numberTexts.TryGetValue(value, out var text))
         {
-            texts[i] = i.ToString(CultureInfo.InvariantCulture);
+            if (s_numberTexts.Count >= MaxCachedNumbers)
+            {
+                s_numberTexts.Clear();
+            }
+
+            text = value.ToString(CultureInfo.InvariantCulture);
+            s_numberTexts[value] = text;
         }
 
-        return texts;
+        return text;
     }
-
-    private static string RankText(int rank) =>
-        rank >= 0 && rank < s_rankTexts.Length ? s_rankTexts[rank] : rank.ToString(CultureInfo.InvariantCulture);
 
     private static void SetShown(Node? node, bool shown)
     {
