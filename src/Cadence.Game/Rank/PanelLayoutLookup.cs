@@ -1,0 +1,22 @@
+using Cadence.Engine.Diagnostics;
+using Cadence.Engine.Scenes;
+using Cadence.Game.Frame;
+
+namespace Cadence.Game.Rank;
+
+/// <summary>Looks a panel's controls up in its layout, reporting the ones a broken layout lacks instead of failing.</summary>
+internal static class PanelLayoutLookup
+{
+    /// <summary>The <typeparamref name="T"/> on the node at <paramref name="path"/> under the panel's layout root; null, with an error logged, when there is none.</summary>
+    public static T? FindInLayout<T>(this PanelBase panel, string path)
+        where T : Component
+    {
+        var found = panel.panelTransform.Find(path)?.GetComponent<T>();
+        if (found is null)
+        {
+            Log.Error($"{panel.PanelName}: the layout has no {typeof(T).Name} at \"{path}\".");
+        }
+
+        return found;
+    }
+}
