@@ -79,18 +79,27 @@ internal static class ContactSheet
                 ?? throw new ContentBuildException($"{asset.Path} does not decode as a picture.");
             var sidecar = SpriteSidecar.Read(File.ReadAllBytes(Path.Combine(root, asset.Path + SpriteSidecar.Suffix)));
             var name = asset.Path[(asset.Path.LastIndexOf('/') + 1)..];
-            var folder = asset.Path.Contains("/Loading/", StringComparison.Ordinal) ? "Loading" : "UI";
-            tiles.Add(new Tile(image, sidecar.Border, $"{folder}/{name}", $"{folder}/{name} {image.Width}×{image.Height}", null));
+            var shortPath = ShortPath(asset.Path);
+            tiles.Add(new Tile(image, sidecar.Border, shortPath, $"{shortPath} {image.Width}×{image.Height}", null));
             if (sidecar.Border.IsSliced)
             {
                 var stretched = image.Height > image.Width
                     ? new SKSize(image.Width * 1.5f, Math.Max(image.Height * 2.6f, 320f))
                     : new SKSize(Math.Max(image.Width * 2.6f, 320f), Math.Max(image.Height * 1.5f, image.Height + 40f));
-                tiles.Add(new Tile(image, sidecar.Border, $"{folder}/{name}", $"{name} stretched", stretched));
+                tiles.Add(new Tile(image, sidecar.Border, shortPath, $"{name} stretched", stretched));
             }
         }
 
         return tiles;
+    }
+
+    /// <summary>A picture's path without the parts every path shares: "Loading/bg.png", "UI/Game/font_4.png".</summary>
+    private static string ShortPath(string assetPath)
+    {
+        const string Root = "Assets/DadevArov/";
+        const string Sprites = "Sprites/";
+        var path = assetPath.StartsWith(Root, StringComparison.Ordinal) ? assetPath[Root.Length..] : assetPath;
+        return path.StartsWith(Sprites, StringComparison.Ordinal) ? path[Sprites.Length..] : path;
     }
 
     private static List<(Tile Tile, SKRect Box)> Arrange(List<Tile> tiles, SKFont font, float top, out float pageHeight)
