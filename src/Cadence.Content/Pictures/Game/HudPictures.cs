@@ -15,7 +15,7 @@ internal sealed class HitMarker() : Picture(AssetFolders.Game + "hit_marker.png"
         painter.Stroke(outer, Palette.White, 12f);
         painter.Stroke(outer, Palette.Pink, 5f);
         using var inner = Shapes.Circle(c, 70);
-        painter.Fill(inner, Brush.Radial(c, 70, new ColorStop(0f, Palette.Pink.Fade(0f)), new ColorStop(1f, Palette.Pink.Fade(0.3f))));
+        painter.Fill(inner, Brush.Radial(c, 70, new ColorStop(0f, Palette.White.Fade(0f)), new ColorStop(0.7f, Palette.White.Fade(0.08f)), new ColorStop(1f, Palette.Pink.Fade(0.25f))));
         painter.Stroke(inner, Palette.White.Fade(0.8f), 3f, dashes: [12, 10]);
     }
 }

@@ -107,8 +107,8 @@ internal sealed class HitFlash() : Picture(AssetFolders.Notes + "hit_flash.png",
     public override void Draw(Painter painter, ArtContext context)
     {
         var c = painter.Center;
-        using var halo = Shapes.Circle(c, 92);
-        painter.Fill(halo, Brush.Radial(c, 100, new ColorStop(0f, Palette.White.Fade(0.9f)), new ColorStop(0.45f, Palette.Gold.Fade(0.45f)), new ColorStop(1f, Palette.Gold.Fade(0f))));
+        using var halo = Shapes.Circle(c, 100);
+        painter.Fill(halo, Brush.Radial(c, 100, new ColorStop(0f, Palette.White.Fade(0.55f)), new ColorStop(0.35f, Palette.White.Fade(0.1f)), new ColorStop(0.78f, Palette.Gold.Fade(0.5f)), new ColorStop(1f, Palette.Gold.Fade(0f))));
         using var ring = Shapes.Circle(c, 80);
         painter.Glow(ring, Palette.Gold.Fade(0.8f), 6f);
         painter.Stroke(ring, Palette.White, 7f);
