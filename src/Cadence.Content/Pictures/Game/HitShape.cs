@@ -103,7 +103,7 @@ internal sealed class HitShape : Picture
         for (var i = 0; i < 5; i++)
         {
             var (sin, cos) = MathF.SinCos((i * 1.3f) + 0.4f);
-            blob.AddCircle(c.X + (cos * 112), c.Y + (sin * 112), noise.Range(6, 11));
+            blob.AddCircle(c.X + (cos * 106), c.Y + (sin * 106), noise.Range(5, 8));
         }
 
         return blob;

@@ -29,7 +29,7 @@ internal sealed class ScorePlate : Picture
     private readonly SKColor _lip;
 
     private ScorePlate(string name, SKColor lip)
-        : base(AssetFolders.Game + name, 200, 110, new SpriteBorder(Left: 56, Bottom: 50, Right: 56, Top: 50)) => _lip = lip;
+        : base(AssetFolders.Game + name, 200, 110, new SpriteBorder(Left: 56, Bottom: 50, Right: 56, Top: 46)) => _lip = lip;
 
     public static ScorePlate Score() => new("score_plate.png", Palette.Plum);
 
@@ -38,7 +38,7 @@ internal sealed class ScorePlate : Picture
     public override void Draw(Painter painter, ArtContext context)
     {
         var box = new SKRect(8, 8, painter.Width - 8, painter.Height - 18);
-        using var plate = Shapes.Pill(box);
+        using var plate = Shapes.RoundRect(box, 30);
         using var lip = new SKPath(plate);
         lip.Offset(0, 8);
         painter.Shadow(lip, Palette.Shadow.Fade(0.3f), 4f, dy: 2f);

@@ -30,14 +30,14 @@ internal sealed class JudgementWord : Picture
     public override void Draw(Painter painter, ArtContext context)
     {
         var perfect = _grade == Words.Length - 1;
-        var margin = perfect ? 34f : 40f;
+        var margin = perfect ? 50f : 40f;
         using var letters = ChunkyLettering.Fitted(context.BoldFace, Words[_grade], new SKRect(margin, 34, painter.Width - margin, painter.Height - 46));
         if (perfect)
         {
             Burst(painter, letters.TightBounds);
         }
 
-        ChunkyLettering.Draw(painter, letters, s_colors[_grade], outline: 16f, drop: 9f, glow: perfect ? 20f : 10f);
+        ChunkyLettering.Draw(painter, letters, s_colors[_grade], outline: 16f, drop: 9f, glow: perfect ? 12f : 10f);
         if (perfect)
         {
             var box = letters.TightBounds;
@@ -59,14 +59,14 @@ internal sealed class JudgementWord : Picture
             var (sin, cos) = MathF.SinCos(angle);
             var (sin2, cos2) = MathF.SinCos(angle + 0.12f);
             rays.MoveTo(center);
-            rays.LineTo(center.X + (cos * 230f), center.Y + (sin * 76f));
-            rays.LineTo(center.X + (cos2 * 230f), center.Y + (sin2 * 76f));
+            rays.LineTo(center.X + (cos * 190f), center.Y + (sin * 66f));
+            rays.LineTo(center.X + (cos2 * 190f), center.Y + (sin2 * 66f));
             rays.Close();
         }
 
         using (painter.Layer(0.55f, blur: 3f))
         {
-            painter.Fill(rays, Brush.Radial(center, 220f, new ColorStop(0f, Palette.Gold), new ColorStop(1f, Palette.Gold.Fade(0f))));
+            painter.Fill(rays, Brush.Radial(center, 190f, new ColorStop(0f, Palette.Gold), new ColorStop(1f, Palette.Gold.Fade(0f))));
         }
     }
 }

@@ -21,18 +21,18 @@ internal sealed class NoteArt : Picture
     public override void Draw(Painter painter, ArtContext context)
     {
         var c = painter.Center;
-        using var ring = Shapes.Circle(c, 66);
-        painter.Glow(ring, _look.Main.Fade(0.7f), 9f, spread: 3f);
+        using var ring = Shapes.Circle(c, 62);
+        painter.Glow(ring, _look.Main.Fade(0.7f), 5f, spread: 2f);
         painter.Shadow(ring, Palette.Shadow.Fade(0.3f), 4f, dy: 4f);
         painter.Fill(ring, Palette.White);
-        using var candy = Shapes.Circle(c, 56);
+        using var candy = Shapes.Circle(c, 53);
         painter.Fill(candy, Brush.Radial(new SKPoint(c.X - 18, c.Y - 22), 80, new ColorStop(0f, Palette.Mix(_look.Main, Palette.White, 0.5f)), new ColorStop(0.6f, _look.Main), new ColorStop(1f, Palette.Mix(_look.Main, Palette.Ink, 0.3f))));
         painter.InnerShadow(candy, Palette.Mix(_look.Main, Palette.Ink, 0.5f).Fade(0.6f), 5f, dy: -5f);
         using var dots = new SKPath();
         for (var i = 0; i < 12; i++)
         {
             var (sin, cos) = MathF.SinCos(i * MathF.Tau / 12f);
-            dots.AddCircle(c.X + (cos * 61), c.Y + (sin * 61), 3.2f);
+            dots.AddCircle(c.X + (cos * 57.5f), c.Y + (sin * 57.5f), 3f);
         }
 
         painter.Fill(dots, _look.Accent);

@@ -14,12 +14,12 @@ internal static class BodyArt
 
     public static void Body(Painter painter, CharacterLook look)
     {
-        using var neck = Shapes.RoundRect(new SKRect(84, 4, 116, 44), 10);
+        using var neck = Shapes.RoundRect(new SKRect(84, 8, 116, 44), 10);
         Toon.Fill(painter, neck, look.Kind == FigureKind.Robot ? look.Hair : look.Skin, 3f);
 
-        SKPoint[] corners = [new(38, 30), new(162, 30), new(150, 232), new(50, 232)];
+        SKPoint[] corners = [new(38, 30), new(162, 30), new(150, 222), new(50, 222)];
         using var torso = Shapes.RoundedPolygon(corners, 30);
-        painter.Shadow(torso, Palette.Shadow.Fade(0.25f), 6f, dy: 5f);
+        painter.Shadow(torso, Palette.Shadow.Fade(0.25f), 4f, dy: 3f);
         Toon.Fill(painter, torso, look.Top, 0f);
         using (painter.Clip(torso))
         {
@@ -46,7 +46,7 @@ internal static class BodyArt
                     using var stripes = new SKPath();
                     for (var y = 64f; y < 240f; y += 44f)
                     {
-                        stripes.AddRect(new SKRect(0, y, 200, y + 18));
+                        stripes.AddRect(new SKRect(0, y, 200, y + 16));
                     }
 
                     painter.Fill(stripes, look.TopAccent.Fade(0.9f));
@@ -166,7 +166,7 @@ internal static class BodyArt
         strap.LineTo(56, 176);
         painter.Stroke(strap, Toon.Ink(Palette.Wood), 18f);
         painter.Stroke(strap, Palette.Wood, 12f);
-        using var bag = Shapes.RoundRect(new SKRect(18, 150, 96, 222), 14);
+        using var bag = Shapes.RoundRect(new SKRect(18, 148, 96, 214), 14);
         Toon.Fill(painter, bag, Palette.Wood);
         using var flap = Shapes.RoundRect(new SKRect(18, 150, 96, 184), 14);
         Toon.Fill(painter, flap, CharacterLook.Deep(Palette.Wood), 3f);
@@ -258,9 +258,9 @@ internal static class BodyArt
         {
             case FigureKind.Bear:
                 {
-                    using var leg = Shapes.RoundRect(new SKRect(14, 0, 70, 156), 26);
+                    using var leg = Shapes.RoundRect(new SKRect(14, 6, 70, 156), 26);
                     Toon.Fill(painter, leg, cloth);
-                    using var foot = Shapes.Ellipse(new SKPoint(48, 148), 32, 18);
+                    using var foot = Shapes.Ellipse(new SKPoint(46, 146), 31, 17);
                     Toon.Fill(painter, foot, cloth);
                     using var pad = Shapes.Ellipse(new SKPoint(54, 148), 16, 9);
                     painter.Fill(pad, Palette.Mix(Palette.FurLight, Palette.Ink, shade));
@@ -269,11 +269,11 @@ internal static class BodyArt
 
             case FigureKind.Robot:
                 {
-                    using var leg = Shapes.RoundRect(new SKRect(26, 0, 58, 124), 14);
+                    using var leg = Shapes.RoundRect(new SKRect(26, 6, 58, 124), 14);
                     Toon.Fill(painter, leg, Palette.Mix(look.Top, Palette.Ink, shade));
                     using var knee = Shapes.Circle(new SKPoint(42, 70), 14);
                     Toon.Fill(painter, knee, Palette.Mix(look.TopAccent, Palette.Ink, shade), 3f);
-                    using var boot = Shapes.RoundRect(new SKRect(14, 118, 80, 160), 16);
+                    using var boot = Shapes.RoundRect(new SKRect(14, 118, 78, 160), 16);
                     Toon.Fill(painter, boot, shoe);
                     break;
                 }
@@ -281,14 +281,14 @@ internal static class BodyArt
             default:
                 {
                     var shorts = look.ShortSleeves;
-                    using var skinLeg = Shapes.RoundRect(new SKRect(26, 10, 58, 136), 14);
+                    using var skinLeg = Shapes.RoundRect(new SKRect(26, 12, 58, 136), 14);
                     Toon.Fill(painter, skinLeg, Palette.Mix(look.Skin, Palette.Ink, shade));
-                    using var pants = Shapes.RoundRect(new SKRect(18, 0, 66, shorts ? 70 : 132), 18);
+                    using var pants = Shapes.RoundRect(new SKRect(18, 6, 66, shorts ? 70 : 132), 18);
                     Toon.Fill(painter, pants, cloth);
                     using var sneaker = new SKPath();
-                    sneaker.AddRoundRect(new SKRect(12, 120, 82, 160), 20, 20);
+                    sneaker.AddRoundRect(new SKRect(12, 120, 80, 158), 19, 19);
                     Toon.Fill(painter, sneaker, shoe);
-                    using var sole = Shapes.RoundRect(new SKRect(12, 148, 82, 162), 7);
+                    using var sole = Shapes.RoundRect(new SKRect(12, 148, 80, 162), 7);
                     Toon.Fill(painter, sole, Palette.Cream, 3f);
                     using var lace = new SKPath();
                     lace.MoveTo(44, 128);

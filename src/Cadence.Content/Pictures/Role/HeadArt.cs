@@ -321,21 +321,21 @@ internal static class HeadArt
     private static void Robot(Painter painter, CharacterLook look, Mood mood)
     {
         // The head is the metronome: a tapered case with a dial face and a pendulum on top.
-        var ball = new SKPoint(Face.X + 14, 26);
+        var ball = new SKPoint(Face.X + 14, 40);
         using (var stalk = new SKPath())
         {
-            stalk.MoveTo(Face.X, 70);
+            stalk.MoveTo(Face.X, 74);
             stalk.LineTo(ball.X, ball.Y);
             painter.Stroke(stalk, Toon.Ink(look.Skin), 10f);
             painter.Stroke(stalk, look.Skin, 5f);
         }
 
         using var bulb = Shapes.Circle(ball, 14);
-        painter.Glow(bulb, look.HeadwearColor.Fade(0.7f), 10f);
+        painter.Glow(bulb, look.HeadwearColor.Fade(0.7f), 6f);
         Toon.Fill(painter, bulb, look.HeadwearColor, 3f);
         Toon.Shine(painter, new SKPoint(ball.X - 4, ball.Y - 5), 6, 4, 0.8f);
 
-        SKPoint[] corners = [new(Face.X - 52, 62), new(Face.X + 52, 62), new(Face.X + 90, 226), new(Face.X - 90, 226)];
+        SKPoint[] corners = [new(Face.X - 52, 66), new(Face.X + 52, 66), new(Face.X + 90, 222), new(Face.X - 90, 222)];
         using var casing = Shapes.RoundedPolygon(corners, 22);
         painter.Shadow(casing, Palette.Shadow.Fade(0.25f), 6f, dy: 5f);
         Toon.Fill(painter, casing, look.TopAccent);

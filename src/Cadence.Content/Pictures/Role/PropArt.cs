@@ -70,7 +70,7 @@ internal static class PropArt
 
     private static void Drumsticks(Painter painter)
     {
-        foreach (var (tip, tilt) in new[] { (new SKPoint(198, 30), 0f), (new SKPoint(170, 14), 1f) })
+        foreach (var (tip, tilt) in new[] { (new SKPoint(192, 38), 0f), (new SKPoint(166, 26), 1f) })
         {
             var from = new SKPoint(Grip.X - 20 + (tilt * 14), Grip.Y + 22);
             Toon.Tube(painter, from, tip, 15f, Palette.Mix(Palette.Wood, Palette.Gold, 0.35f));
@@ -83,7 +83,7 @@ internal static class PropArt
         tape.LineTo(Grip.X + 16, Grip.Y - 4);
         painter.Stroke(tape, Palette.Pink, 18f);
         using var motion = new SKPath();
-        motion.AddArc(new SKRect(100, -10, 240, 110), 260, 70);
+        motion.AddArc(new SKRect(100, 14, 210, 124), 260, 70);
         painter.Stroke(motion, Palette.White.Fade(0.7f), 5f, dashes: [14, 10]);
     }
 
@@ -122,17 +122,17 @@ internal static class PropArt
 
     private static void Pendulum(Painter painter, CharacterLook look)
     {
-        var tip = new SKPoint(184, 28);
+        var tip = new SKPoint(176, 46);
         Toon.Tube(painter, new SKPoint(Grip.X - 14, Grip.Y + 14), tip, 12f, look.Skin);
         var weight = new SKPoint(136, 78);
         SKPoint[] corners = [new(weight.X - 22, weight.Y - 4), new(weight.X + 4, weight.Y - 26), new(weight.X + 22, weight.Y + 4), new(weight.X - 4, weight.Y + 26)];
         using var slider = Shapes.RoundedPolygon(corners, 6);
         Toon.Fill(painter, slider, look.TopAccent);
         using var glow = Shapes.Star(tip, 24, 10, 4, 2);
-        painter.Glow(glow, look.Accent.Fade(0.8f), 10f);
+        painter.Glow(glow, look.Accent.Fade(0.8f), 6f);
         Toon.Fill(painter, glow, look.Accent, 3f);
         using var ticks = new SKPath();
-        ticks.AddArc(new SKRect(96, -20, 256, 140), 240, 60);
+        ticks.AddArc(new SKRect(96, 10, 236, 150), 245, 55);
         painter.Stroke(ticks, look.Accent.Fade(0.7f), 5f, dashes: [6, 12]);
     }
 
@@ -140,7 +140,7 @@ internal static class PropArt
     {
         var c = new SKPoint(122, 100);
         using var disc = Shapes.Circle(c, 78);
-        painter.Glow(disc, look.Main.Fade(0.55f), 12f);
+        painter.Glow(disc, look.Main.Fade(0.55f), 7f);
         painter.Fill(disc, Brush.Radial(c, 78, new ColorStop(0f, Palette.Indigo), new ColorStop(1f, Palette.Night)));
         for (var r = 34f; r < 76f; r += 8f)
         {
@@ -161,7 +161,7 @@ internal static class PropArt
     private static void Bow(Painter painter)
     {
         var from = new SKPoint(Grip.X - 18, Grip.Y + 20);
-        var to = new SKPoint(206, 18);
+        var to = new SKPoint(200, 26);
         using var hair = new SKPath();
         hair.MoveTo(from.X + 12, from.Y + 8);
         hair.LineTo(to.X + 2, to.Y + 12);

@@ -31,7 +31,7 @@ internal sealed class RolePortrait : Picture
 
     public override void Draw(Painter painter, ArtContext context)
     {
-        var box = new SKRect(8, 8, Side - 8, Side - 8);
+        var box = new SKRect(12, 10, Side - 12, Side - 14);
         using var card = Shapes.RoundRect(box, 36);
         var main = _fail ? Palette.Mix(_look.Main, Palette.MissGrey, 0.75f) : _look.Main;
         painter.Shadow(card, Palette.Shadow.Fade(0.35f), 4f, dy: 3f);

@@ -26,7 +26,7 @@ internal sealed class WindowFrame() : Picture(AssetFolders.Common + "window.png"
 }
 
 /// <summary>A pink ribbon a window's title sits on (Common/ribbon.png), its folded tails in the slice border.</summary>
-internal sealed class TitleRibbon() : Picture(AssetFolders.Common + "ribbon.png", 320, 120, new SpriteBorder(Left: 110, Bottom: 40, Right: 110, Top: 40))
+internal sealed class TitleRibbon() : Picture(AssetFolders.Common + "ribbon.png", 320, 120, new SpriteBorder(Left: 110, Bottom: 59, Right: 110, Top: 60))
 {
     public override void Draw(Painter painter, ArtContext context)
     {
