@@ -27,7 +27,7 @@ internal static class ContactSheet
         {
             using var typeface = FontLocator.FindBold(null, "Aa");
             using var font = new SKFont(typeface, 20f);
-            var mockupsBottom = Gap + MockupHeight + LabelHeight + Gap;
+            var mockupsBottom = (Gap + MockupHeight + LabelHeight) * 2 + Gap;
             var placed = Arrange(tiles, font, mockupsBottom, out var pageHeight);
             var info = new SKImageInfo((int)PageWidth, (int)MathF.Ceiling(pageHeight), SKColorType.Rgba8888, SKAlphaType.Premul);
             using var surface = SKSurface.Create(info);
@@ -41,6 +41,12 @@ internal static class ContactSheet
             mockups.SettingsPanel(canvas, settings);
             canvas.DrawText("loading overlay, put together", loading.Left, loading.Bottom + 24f, SKTextAlign.Left, font, ink);
             canvas.DrawText("UI kit, put together", settings.Left, settings.Bottom + 24f, SKTextAlign.Left, font, ink);
+            var level = new SKRect(Gap, loading.Bottom + LabelHeight + Gap, Gap + MockupWidth, loading.Bottom + LabelHeight + Gap + MockupHeight);
+            var cast = new SKRect(level.Right + Gap, level.Top, level.Right + Gap + MockupWidth, level.Bottom);
+            mockups.LevelScreen(canvas, level);
+            mockups.Cast(canvas, cast);
+            canvas.DrawText("level, put together", level.Left, level.Bottom + 24f, SKTextAlign.Left, font, ink);
+            canvas.DrawText("the six characters", cast.Left, cast.Bottom + 24f, SKTextAlign.Left, font, ink);
             foreach (var (tile, box) in placed)
             {
                 Checkerboard(canvas, box);
