@@ -5,6 +5,13 @@ internal static class ExpectedPictures
 {
     private const string Loading = "Assets/DadevArov/Sprites/Loading/";
     private const string UI = "Assets/DadevArov/Sprites/UI/";
+    private const string Level = "Assets/DadevArov/UI/";
+
+    /// <summary>The figure's parts every character has, with their sizes: the figure layout is cut for these.</summary>
+    public static readonly (string Name, int Width, int Height)[] FigureParts =
+    [
+        ("legBack", 84, 170), ("armBack", 72, 180), ("body", 200, 240), ("legFront", 84, 170), ("head", 240, 240), ("prop", 220, 220), ("armFront", 72, 180),
+    ];
 
     /// <summary>Path, width, height, and whether it is nine-sliced.</summary>
     public static readonly (string Path, int Width, int Height, bool Sliced)[] All =
@@ -29,7 +36,83 @@ internal static class ExpectedPictures
         (UI + "white.png", 4, 4, false),
         (UI + "shadow.png", 208, 208, true),
         (UI + "star.png", 128, 128, false),
+        .. LevelPictures(),
     ];
+
+    /// <summary>The level's free-standing pictures: whole shapes that must not be cut off at their canvas edge.</summary>
+    public static TheoryData<string> FreeStanding()
+    {
+        var data = new TheoryData<string>();
+        foreach (var (path, _, _, sliced) in LevelPictures())
+        {
+            if (!sliced && !path.EndsWith("Game/bg.png", StringComparison.Ordinal))
+            {
+                data.Add(path);
+            }
+        }
+
+        return data;
+    }
+
+    private static IEnumerable<(string, int, int, bool)> LevelPictures()
+    {
+        yield return (Level + "Game/bg.png", 1920, 1080, false);
+        yield return (Level + "Game/hit_marker.png", 220, 220, false);
+        yield return (Level + "Game/btn_pause.png", 120, 120, false);
+        yield return (Level + "Game/score_plate.png", 200, 110, true);
+        yield return (Level + "Game/combo_plate.png", 200, 110, true);
+        for (var grade = 0; grade <= 4; grade++)
+        {
+            yield return (Level + $"Game/font_{grade}.png", 460, 170, false);
+        }
+
+        for (var shape = 1; shape <= 5; shape++)
+        {
+            yield return (Level + $"Game/tuxing{shape}.png", 256, 256, false);
+        }
+
+        for (var digit = 1; digit <= 3; digit++)
+        {
+            yield return (Level + $"Game/count_{digit}.png", 300, 300, false);
+        }
+
+        for (var id = 1; id <= 6; id++)
+        {
+            foreach (var (part, width, height) in FigureParts)
+            {
+                yield return (Level + $"Role/Role{id}/{part}.png", width, height, false);
+            }
+
+            yield return (Level + $"RoleIcon/role{id}.png", 200, 200, false);
+            yield return (Level + $"RoleIcon/roleFail{id}.png", 200, 200, false);
+            yield return (Level + $"Notes/note{id}.png", 160, 160, false);
+            yield return (Level + $"Notes/bomb{id}.png", 160, 160, false);
+        }
+
+        yield return (Level + "Notes/hit_flash.png", 240, 240, false);
+        yield return (Level + "Common/window.png", 200, 200, true);
+        yield return (Level + "Common/ribbon.png", 320, 120, true);
+        yield return (Level + "Common/btn_close.png", 120, 120, false);
+        yield return (Level + "Common/btn_retry.png", 120, 120, false);
+        yield return (Level + "Common/btn_left.png", 90, 90, false);
+        yield return (Level + "Common/btn_right.png", 90, 90, false);
+        foreach (var row in new[] { "row_1", "row_2", "row_3", "row_other", "row_mine" })
+        {
+            yield return (Level + $"Rank/{row}.png", 160, 80, true);
+        }
+
+        for (var place = 1; place <= 3; place++)
+        {
+            yield return (Level + $"Rank/medal_{place}.png", 96, 96, false);
+        }
+
+        yield return (Level + "Rank/new.png", 130, 72, false);
+        yield return (Level + "Rank/footer.png", 200, 120, true);
+        yield return (Level + "Stop/sound_on.png", 100, 100, false);
+        yield return (Level + "Stop/sound_off.png", 100, 100, false);
+        yield return (Level + "Stop/icon_music.png", 100, 100, false);
+        yield return (Level + "Fail/icon_video.png", 100, 100, false);
+    }
 
     public static TheoryData<string, int, int> Sizes()
     {

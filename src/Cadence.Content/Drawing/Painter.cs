@@ -101,6 +101,14 @@ internal sealed class Painter
         return new Scope(_canvas, count);
     }
 
+    /// <summary>Moves, turns or scales what follows until the returned scope ends, so one drawing can be reused at another place and size.</summary>
+    public Scope Transform(SKMatrix matrix)
+    {
+        var count = _canvas.Save();
+        _canvas.Concat(in matrix);
+        return new Scope(_canvas, count);
+    }
+
     /// <summary>
     /// Draws what follows into a layer that is composited with the given opacity and blend mode when
     /// the scope ends, and optionally blurred as a whole.

@@ -26,6 +26,45 @@ internal static class Palette
     public static readonly SKColor Mint = new(0x6B, 0xF5, 0xC8);
 
     public static readonly SKColor Cream = new(0xFF, 0xF6, 0xFB);
+
+    // The level's warm daylight family. The stage picture is drawn in these light neutrals because
+    // the game tints it the yellow below, and neutrals take the tint without turning muddy.
+    public static readonly SKColor StageTint = new(0xFF, 0xD9, 0x52);
+    public static readonly SKColor Paper = new(0xFA, 0xF7, 0xF2);
+    public static readonly SKColor Stone = new(0xE4, 0xDF, 0xD8);
+    public static readonly SKColor Pebble = new(0xC9, 0xC2, 0xBA);
+    public static readonly SKColor Slate = new(0x8E, 0x86, 0x80);
+    public static readonly SKColor Charcoal = new(0x4A, 0x44, 0x44);
+
+    // The judgement words, from a cold miss up to a blazing perfect.
+    public static readonly SKColor MissGrey = new(0x9A, 0x93, 0xB8);
+    public static readonly SKColor OkGreen = new(0x7B, 0xE0, 0x6A);
+    public static readonly SKColor GoodBlue = new(0x4F, 0xB8, 0xFF);
+    public static readonly SKColor GreatViolet = new(0xB4, 0x6B, 0xFF);
+
+    // Skin, fur, metal and cloth for the characters.
+    public static readonly SKColor SkinLight = new(0xFF, 0xDB, 0xC2);
+    public static readonly SKColor SkinTan = new(0xE8, 0xB0, 0x88);
+    public static readonly SKColor SkinDeep = new(0xA8, 0x6E, 0x4E);
+    public static readonly SKColor Blush = new(0xFF, 0x8F, 0x9C);
+    public static readonly SKColor Fur = new(0x9C, 0x6B, 0x4A);
+    public static readonly SKColor FurLight = new(0xE0, 0xC0, 0x98);
+    public static readonly SKColor Steel = new(0xB8, 0xC6, 0xD6);
+    public static readonly SKColor SteelDark = new(0x5E, 0x6E, 0x84);
+    public static readonly SKColor Brass = new(0xE8, 0xB4, 0x3C);
+    public static readonly SKColor Postal = new(0x2E, 0x5B, 0xC9);
+    public static readonly SKColor Denim = new(0x3D, 0x4E, 0x8A);
+    public static readonly SKColor Leaf = new(0x3C, 0xB8, 0x6E);
+    public static readonly SKColor Ruby = new(0xD9, 0x1E, 0x3A);
+    public static readonly SKColor Wood = new(0xB0, 0x6A, 0x36);
+    public static readonly SKColor HairBrown = new(0x6B, 0x3F, 0x2A);
+    public static readonly SKColor HairCopper = new(0xD8, 0x6A, 0x2E);
+    public static readonly SKColor HairBlack = new(0x2A, 0x1E, 0x2E);
+    public static readonly SKColor HairTeal = new(0x2C, 0xC4, 0xC0);
+
+    /// <summary>The danger red of forbidden notes.</summary>
+    public static readonly SKColor Danger = new(0xC8, 0x14, 0x2A);
+    public static readonly SKColor DangerDark = new(0x4A, 0x06, 0x14);
     public static readonly SKColor White = SKColors.White;
     public static readonly SKColor Shadow = new(0x08, 0x02, 0x18);
 

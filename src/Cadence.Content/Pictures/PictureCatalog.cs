@@ -1,4 +1,8 @@
+using Cadence.Content.Pictures.Game;
 using Cadence.Content.Pictures.Loading;
+using Cadence.Content.Pictures.Notes;
+using Cadence.Content.Pictures.Role;
+using Cadence.Content.Pictures.Screens;
 using Cadence.Content.Pictures.UI;
 
 namespace Cadence.Content.Pictures;
@@ -7,7 +11,7 @@ namespace Cadence.Content.Pictures;
 internal static class PictureCatalog
 {
     /// <summary>Every character the lettered pictures use, so that a font missing one fails the build.</summary>
-    public const string LetteredText = TitleLogo.Word + LoadingLabel.Word;
+    public const string LetteredText = TitleLogo.Word + LoadingLabel.Word + "MissOKGoodGreatPerfect0123456789" + NewMark.Word;
 
     public static IReadOnlyList<Picture> All { get; } =
     [
@@ -31,5 +35,63 @@ internal static class PictureCatalog
         new WhiteSquare(),
         new SoftShadow(),
         new StarIcon(),
+        .. Level(),
+        .. FigurePart.Every(),
+        .. RolePortrait.Every(),
+        .. NoteArt.Every(),
+        .. ForbiddenNoteArt.Every(),
+        new HitFlash(),
+        .. Screens(),
     ];
+
+    /// <summary>The level screen: stage, judgement words, hit shapes, countdown and the plates over the stage.</summary>
+    private static IEnumerable<Picture> Level()
+    {
+        yield return new StageBackground();
+        yield return new HitMarker();
+        yield return ScorePlate.Score();
+        yield return ScorePlate.Combo();
+        yield return new RoundIconButton(AssetFolders.Game + "btn_pause.png", ButtonIcon.Pause, UiLook.Orange);
+        for (var grade = 0; grade < JudgementWord.Words.Length; grade++)
+        {
+            yield return new JudgementWord(grade);
+        }
+
+        for (var kind = 1; kind <= 5; kind++)
+        {
+            yield return new HitShape(kind);
+        }
+
+        for (var digit = 3; digit >= 1; digit--)
+        {
+            yield return new CountdownDigit(digit);
+        }
+    }
+
+    /// <summary>The windows over the level: results and leaderboard, pause and fail.</summary>
+    private static IEnumerable<Picture> Screens()
+    {
+        yield return new WindowFrame();
+        yield return new TitleRibbon();
+        yield return new RoundIconButton(AssetFolders.Common + "btn_close.png", ButtonIcon.Close, UiLook.Pink);
+        yield return new RoundIconButton(AssetFolders.Common + "btn_retry.png", ButtonIcon.Retry, UiLook.Cyan);
+        yield return new RoundIconButton(AssetFolders.Common + "btn_left.png", ButtonIcon.Left, UiLook.Cyan, side: 90);
+        yield return new RoundIconButton(AssetFolders.Common + "btn_right.png", ButtonIcon.Right, UiLook.Cyan, side: 90);
+        foreach (var row in RankRow.Every())
+        {
+            yield return row;
+        }
+
+        for (var place = 1; place <= 3; place++)
+        {
+            yield return new RankMedal(place);
+        }
+
+        yield return new NewMark();
+        yield return new FooterPlate();
+        foreach (var mark in MarkIcon.Every())
+        {
+            yield return mark;
+        }
+    }
 }

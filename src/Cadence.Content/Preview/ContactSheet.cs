@@ -27,7 +27,7 @@ internal static class ContactSheet
         {
             using var typeface = FontLocator.FindBold(null, "Aa");
             using var font = new SKFont(typeface, 20f);
-            var mockupsBottom = Gap + MockupHeight + LabelHeight + Gap;
+            var mockupsBottom = (Gap + MockupHeight + LabelHeight) * 2 + Gap;
             var placed = Arrange(tiles, font, mockupsBottom, out var pageHeight);
             var info = new SKImageInfo((int)PageWidth, (int)MathF.Ceiling(pageHeight), SKColorType.Rgba8888, SKAlphaType.Premul);
             using var surface = SKSurface.Create(info);
@@ -41,6 +41,12 @@ internal static class ContactSheet
             mockups.SettingsPanel(canvas, settings);
             canvas.DrawText("loading overlay, put together", loading.Left, loading.Bottom + 24f, SKTextAlign.Left, font, ink);
             canvas.DrawText("UI kit, put together", settings.Left, settings.Bottom + 24f, SKTextAlign.Left, font, ink);
+            var level = new SKRect(Gap, loading.Bottom + LabelHeight + Gap, Gap + MockupWidth, loading.Bottom + LabelHeight + Gap + MockupHeight);
+            var cast = new SKRect(level.Right + Gap, level.Top, level.Right + Gap + MockupWidth, level.Bottom);
+            mockups.LevelScreen(canvas, level);
+            mockups.Cast(canvas, cast);
+            canvas.DrawText("level, put together", level.Left, level.Bottom + 24f, SKTextAlign.Left, font, ink);
+            canvas.DrawText("the six characters", cast.Left, cast.Bottom + 24f, SKTextAlign.Left, font, ink);
             foreach (var (tile, box) in placed)
             {
                 Checkerboard(canvas, box);
@@ -79,18 +85,27 @@ internal static class ContactSheet
                 ?? throw new ContentBuildException($"{asset.Path} does not decode as a picture.");
             var sidecar = SpriteSidecar.Read(File.ReadAllBytes(Path.Combine(root, asset.Path + SpriteSidecar.Suffix)));
             var name = asset.Path[(asset.Path.LastIndexOf('/') + 1)..];
-            var folder = asset.Path.Contains("/Loading/", StringComparison.Ordinal) ? "Loading" : "UI";
-            tiles.Add(new Tile(image, sidecar.Border, $"{folder}/{name}", $"{folder}/{name} {image.Width}×{image.Height}", null));
+            var shortPath = ShortPath(asset.Path);
+            tiles.Add(new Tile(image, sidecar.Border, shortPath, $"{shortPath} {image.Width}×{image.Height}", null));
             if (sidecar.Border.IsSliced)
             {
                 var stretched = image.Height > image.Width
                     ? new SKSize(image.Width * 1.5f, Math.Max(image.Height * 2.6f, 320f))
                     : new SKSize(Math.Max(image.Width * 2.6f, 320f), Math.Max(image.Height * 1.5f, image.Height + 40f));
-                tiles.Add(new Tile(image, sidecar.Border, $"{folder}/{name}", $"{name} stretched", stretched));
+                tiles.Add(new Tile(image, sidecar.Border, shortPath, $"{name} stretched", stretched));
             }
         }
 
         return tiles;
+    }
+
+    /// <summary>A picture's path without the parts every path shares: "Loading/bg.png", "UI/Game/font_4.png".</summary>
+    private static string ShortPath(string assetPath)
+    {
+        const string Root = "Assets/DadevArov/";
+        const string Sprites = "Sprites/";
+        var path = assetPath.StartsWith(Root, StringComparison.Ordinal) ? assetPath[Root.Length..] : assetPath;
+        return path.StartsWith(Sprites, StringComparison.Ordinal) ? path[Sprites.Length..] : path;
     }
 
     private static List<(Tile Tile, SKRect Box)> Arrange(List<Tile> tiles, SKFont font, float top, out float pageHeight)

@@ -42,7 +42,12 @@ public sealed class BundlePackingTests(PackedSample sample) : IClassFixture<Pack
     public void Bundles_are_named_after_their_folder_in_lower_case()
     {
         Assert.Equal(
-            ["Android", "animations.ab", "loading.ab", "manifest.ab", "prefabs_main.ab", "tables.ab", "ui.ab"],
+            [
+                "Android", "animations.ab", "loading.ab", "manifest.ab", "prefabs_main.ab", "tables.ab", "ui.ab",
+                "ui_common.ab", "ui_fail.ab", "ui_game.ab", "ui_notes.ab", "ui_rank.ab",
+                "ui_role_role1.ab", "ui_role_role2.ab", "ui_role_role3.ab", "ui_role_role4.ab", "ui_role_role5.ab", "ui_role_role6.ab",
+                "ui_roleicon.ab", "ui_stop.ab",
+            ],
             sample.Result.Bundles.Files);
         Assert.Equal(sample.Result.Bundles.Files, Directory.EnumerateFileSystemEntries(sample.BundleRoot).Select(Path.GetFileName).Order(StringComparer.Ordinal));
     }
