@@ -198,11 +198,12 @@ internal sealed class LevelTestBed : IDisposable
 
     private static void FillFigure(Node root)
     {
-        var figure = root.AddComponent<Role>();
         foreach (var part in FigureParts)
         {
             new Node(part, root).AddComponent<Image>();
         }
+
+        var figure = root.AddComponent<Role>();
 
         figure.anim = root.AddComponent<Animator>();
         figure.anim.Controller = AnimatorController.FromClips(
