@@ -188,7 +188,7 @@ internal sealed class LevelTestBed : IDisposable
         var countdown = new Node("countdownNode", bg);
         countdown.AddComponent<GameFailPanelEvent>();
         var ticks = new AnimationClip("countdown", CountdownSeconds).Event(0f, "PlaySound").Event(1f, "PlaySound").Event(2f, "PlaySound").Event(CountdownSeconds, "CountDownEnd");
-        countdown.AddComponent<Animator>().Controller = AnimatorController.FromClips(ticks);
+        countdown.AddComponent<Animator>().Controller = AnimatorController.FromClips(ticks).StartingIn(ticks.Name);
         countdown.SetActive(false);
 
         var guide = new Node("guideNode", root);
