@@ -1,5 +1,7 @@
 using Cadence.Engine.Animation;
 using Cadence.Engine.Scenes;
+using Cadence.Engine.UI;
+using Cadence.Game.Frame;
 
 namespace Cadence.Game.Gameplay;
 
@@ -8,4 +10,28 @@ public sealed class Role : Component
 {
     /// <summary>The figure's animator.</summary>
     public Animator? anim;
+
+    /// <summary>Dresses the parts in the chosen character's pictures.</summary>
+    public void UpdateView() => ChangeView(GameMainManager.Instance.ChooseRoleId);
+
+    /// <summary>Dresses the parts in the pictures of character <paramref name="id"/>.</summary>
+    public void ChangeView(int id)
+    {
+        var common = CommonManager.Instance;
+        var children = Node.Children;
+        for (var i = 0; i < children.Count; i++)
+        {
+            var part = children[i];
+            if (part.GetComponent<Image>() is { } image)
+            {
+                image.Sprite = common.GetRoleSprite(part.Name, id);
+            }
+        }
+    }
+
+    /// <summary>Plays the figure's state <paramref name="name"/> from its beginning.</summary>
+    public void PlayAnim(string name) => anim?.Play(name, 0, 0f);
+
+    // The figure is built before anyone can tell it which character it is, so it asks for itself.
+    protected override void Awake() => UpdateView();
 }

@@ -1,0 +1,310 @@
+using System.Diagnostics;
+using System.Numerics;
+using BenchmarkDotNet.Attributes;
+using Cadence.Engine;
+using Cadence.Engine.Animation;
+using Cadence.Engine.Audio;
+using Cadence.Engine.Diagnostics;
+using Cadence.Engine.Scenes;
+using Cadence.Engine.Timeline;
+using Cadence.Engine.UI;
+using Cadence.Engine.UI.Widgets;
+using Cadence.Game.Assets;
+using Cadence.Game.Audio;
+using Cadence.Game.Frame;
+using Cadence.Game.Gameplay;
+
+namespace Cadence.Benchmarks;
+
+/// <summary>
+/// Frames of a running level on the headless host at 90 frames a second, with a dense chart (twenty
+/// notes a second) that is fed on forever so the level never ends:
+/// <list type="bullet">
+/// <item><see cref="NotesInFlightFrame"/>: the clock, the spawn pass and some forty forbidden notes in
+/// flight, spawning and passing; nothing is judged, so this is the per-frame path alone and must not allocate.</item>
+/// <item><see cref="PlayedFrame"/>: the level played by a driver that taps every regular note on its
+/// moment, with the words, shapes, play-outs and sounds that hits bring (their tweens are what allocates).</item>
+/// <item><see cref="TenSecondsOfPlay"/>: 900 such frames; ten seconds over its time is how many times
+/// faster than real time a headless level runs.</item>
+/// </list>
+/// The cleanup also times single frames and prints their median and worst.
+/// </summary>
+[MemoryDiagnoser]
+[MedianColumn]
+[MaxColumn]
+public class LevelBenchmarks
+{
+    private const float Frame = 1f / 90f;
+    private const int NotesPerSecond = 20;
+
+    private HeadlessHost _host = null!;
+    private GamePanel _level = null!;
+    private string _dataDirectory = "";
+    private float _nextNoteTime;
+    private int _noteIndex;
+    private bool _tapping;
+
+    [GlobalSetup(Target = nameof(NotesInFlightFrame))]
+    public void SetupInFlight() => Setup(tapping: false);
+
+    [GlobalSetup(Targets = [nameof(PlayedFrame), nameof(TenSecondsOfPlay)])]
+    public void SetupPlayed() => Setup(tapping: true);
+
+    [GlobalCleanup]
+    public void Cleanup()
+    {
+        // Timed after the measured runs, so the code is as warm as the game's would be.
+        ReportFrameTimes(9_000);
+        Loader.Source = null;
+        try
+        {
+            Directory.Delete(_dataDirectory, recursive: true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+
+    [Benchmark]
+    public void NotesInFlightFrame() => PlayFrame();
+
+    [Benchmark]
+    public void PlayedFrame() => PlayFrame();
+
+    [Benchmark(OperationsPerInvoke = 900)]
+    public void TenSecondsOfPlay()
+    {
+        for (var i = 0; i < 900; i++)
+        {
+            PlayFrame();
+        }
+    }
+
+    private void PlayFrame()
+    {
+        if (_tapping)
+        {
+            TapIfDue();
+        }
+
+        Feed();
+        _host.Step(Frame);
+    }
+
+    private void TapIfDue()
+    {
+        var live = _level.attackList;
+        for (var i = 0; i < live.Count; i++)
+        {
+            var note = live[i];
+            if (note.isAttack || note.isnotAttack)
+            {
+                continue;
+            }
+
+            if (note.DistanceToGo <= 5f)
+            {
+                EventCenter.Broadcast(GameEvent.OnGamePointerDown);
+                EventCenter.Broadcast(GameEvent.OnGamePointerUp);
+            }
+
+            return;
+        }
+    }
+
+    // The chart goes on for ever: the schedule is topped up ahead of the clock, into reserved room.
+    private void Feed()
+    {
+        var schedule = _level.attackDataList;
+        while (schedule.Count < 200)
+        {
+            // A forbidden note is followed by a gap: a tap within 100 units of it would grade it first.
+            var slot = _noteIndex++ % 10;
+            var type = !_tapping || slot == 5 ? AttackItemData.ForbiddenType : AttackItemData.RegularType;
+            if (_tapping && slot is 6 or 7)
+            {
+                _nextNoteTime += 1f / NotesPerSecond;
+                continue;
+            }
+
+            schedule.Add(new AttackItemData { createTime = _nextNoteTime, type = type, hitTime = _nextNoteTime + 1f });
+            _nextNoteTime += 1f / NotesPerSecond;
+        }
+    }
+
+    private void ReportFrameTimes(int frames)
+    {
+        var ticks = new long[frames];
+        for (var i = 0; i < frames; i++)
+        {
+            var start = Stopwatch.GetTimestamp();
+            PlayFrame();
+            ticks[i] = Stopwatch.GetTimestamp() - start;
+        }
+
+        Array.Sort(ticks);
+        var median = ticks[frames / 2] * 1e6 / Stopwatch.Frequency;
+        var worst = ticks[^1] * 1e6 / Stopwatch.Frequency;
+        Console.WriteLine($"// Level frame times over {frames} frames: median {median:F1} us, worst {worst:F1} us; live notes {_level.attackList.Count}, score {_level.score}, perfects {_level.PerfectCount}, fails {_level.failCount}, running {_level.isStartGame}.");
+    }
+
+    // Every sound the level plays exists, as in the game, so the mixer's work is part of the frame.
+    private void RegisterSounds()
+    {
+        var audio = _host.Runtime.Audio;
+        var blip = new AudioClip("blip", 48_000, 1, new float[4_800]);
+        foreach (var name in Enum.GetValues<AudioName>())
+        {
+            audio.Register(new AudioItem(AudioManager.IdOf(name), blip));
+        }
+
+        for (var song = 1; song <= 12; song++)
+        {
+            audio.Register(new AudioItem("music" + song, new AudioClip("song", 8_000, 1, new float[8_000 * 60]), category: AudioCategories.Music, loop: true));
+        }
+    }
+
+    private void Setup(bool tapping)
+    {
+        _tapping = tapping;
+        EventCenter.Clear();
+        Timer.Reset();
+        PanelController.Instance = null;
+        CommonManager.Instance = null;
+        LocalDataManager.Instance = null;
+        GameMainManager.Instance = null;
+        Tools.Instance = null;
+        Log.SetSinks();
+        _dataDirectory = Directory.CreateTempSubdirectory("cadence-level-bench-").FullName;
+        Loader.Source = BenchLevel.Source(travel: 900f);
+        _host = new HeadlessHost(new RuntimeOptions { RandomSeed = 1, DataDirectory = _dataDirectory });
+        GameScene.Start(_host.Runtime, new GameSettings { RunMode = RunMode.Release });
+        _host.Step(Frame);
+        RegisterSounds();
+        CommonManager.Instance.playerAB = "A";
+        GameMainManager.Instance.playNum = GamePanel.GuidePlays;
+
+        _level = PanelController.Instance.Open<GamePanel>()!;
+        _level.attackDataList.Capacity = 1024;
+        _host.RunUntil(() => _level.isStartGame, delta: Frame);
+        _level.attackDataList.Capacity = 1024;
+        _nextNoteTime = _level.startGameTime + 0.5f;
+
+        // Long enough for every pool and list to reach the size steady play needs.
+        for (var i = 0; i < 90 * 20; i++)
+        {
+            PlayFrame();
+        }
+    }
+}
+
+/// <summary>A level layout, its notes, words, shapes and figure built in code, with one chart for every song.</summary>
+internal static class BenchLevel
+{
+    public static ILoaderSource Source(float travel)
+    {
+        var source = new BenchSource();
+        source.Layouts[LoadingPanel.LayoutPath] = new BenchLayout("LoadingPanel", root => root.AddComponent<CanvasGroup>());
+        source.Layouts[GamePanel.LayoutPath] = new BenchLayout("GamePanel", root => FillLevel(root, travel));
+        source.Layouts[AssetPath.Player] = new BenchLayout("Role", FillFigure);
+        source.Layouts[AssetPath.FlyWorld] = new BenchLayout("FlyWorld", root =>
+        {
+            root.AddComponent<Image>();
+            root.AddComponent<FlyWorld>();
+        });
+        source.Layouts[AssetPath.AttackTu] = new BenchLayout("AttackTu", root => root.AddComponent<AttackTu>().attackTu = root.AddComponent<Image>());
+        for (var role = 1; role <= 6; role++)
+        {
+            source.Layouts[AssetPath.GetAttackItem(role)] = new BenchLayout("AttackItem", root => FillNote(root, forbidden: false));
+            source.Layouts[AssetPath.GetNotAttackItem(role)] = new BenchLayout("AttackNotItem", root => FillNote(root, forbidden: true));
+        }
+
+        for (var song = 1; song <= 12; song++)
+        {
+            source.Assets[AssetPath.GetMusicPath(song)] = new Chart(48_000, [new ChartTrack(Chart.MusicTrackId(song), [new ChartEvent(48_000 * 600L, ChartPayload.FromInt(1))])]);
+        }
+
+        return source;
+    }
+
+    private static void FillLevel(Node root, float travel)
+    {
+        root.AddComponent<CanvasGroup>();
+        var bg = new Node("bg", root);
+        bg.AddComponent<Image>();
+        var ui = new Node("ui", bg);
+        new Node("createPos", ui).LocalPosition = new Vector3(travel, 0, 0);
+        _ = new Node("cha", ui);
+        var scoreNode = new Node("scoreNode", ui);
+        new Node("scoreNum", scoreNode).AddComponent<Text>();
+        new Node("comboNum", scoreNode).AddComponent<Text>();
+        new Node("stopBtn", ui).AddComponent<Button>();
+        _ = new Node("roleNode", bg);
+        _ = new Node("flyNode", bg);
+        _ = new Node("attackNode", bg);
+        _ = new Node("attackTu", bg);
+        new Node("countdownNode", bg).SetActive(false);
+        var guide = new Node("guideNode", root);
+        new Node("okBtn", guide).AddComponent<Button>();
+        guide.SetActive(false);
+    }
+
+    private static void FillFigure(Node root)
+    {
+        new Node("body", root).AddComponent<Image>();
+        var figure = root.AddComponent<Role>();
+        figure.anim = root.AddComponent<Animator>();
+        figure.anim.Controller = AnimatorController.FromClips(
+            new AnimationClip("idle", 1f) { Loop = true },
+            new AnimationClip(GamePanel.AttackState, 0.3f),
+            new AnimationClip(GamePanel.ErrorAttackState, 0.3f),
+            new AnimationClip(GamePanel.ReturnState, 0.3f)).StartingIn("idle");
+    }
+
+    private static void FillNote(Node root, bool forbidden)
+    {
+        var note = root.AddComponent<AttackItem>();
+        note.isnotAttack = forbidden;
+        note.anim = root.AddComponent<Animator>();
+        note.anim.Controller = AnimatorController.FromClips(
+            new AnimationClip(AttackItem.IdleState, 1f) { Loop = true },
+            new AnimationClip(AttackItem.AttackState, 0.5f)).StartingIn(AttackItem.IdleState);
+        note.attackEffect = new Node("effect", root);
+        note.attackEffect.SetActive(false);
+    }
+
+    private sealed class BenchLayout(string name, Action<Node> fill) : ILayout
+    {
+        public string Name { get; } = name;
+
+        public Node Instantiate(Node? parent)
+        {
+            var root = new Node(Name, parent);
+            root.AddComponent<RectTransform>();
+            fill(root);
+            return root;
+        }
+    }
+
+    private sealed class BenchSource : ILoaderSource
+    {
+        private static readonly Engine.Resources.Texture s_texture = new("picture", 64, 32, ReadOnlyMemory<byte>.Empty);
+
+        public Dictionary<string, ILayout> Layouts { get; } = [];
+
+        public Dictionary<string, object> Assets { get; } = [];
+
+        public ILayout? LoadLayout(string path) => Layouts.GetValueOrDefault(path);
+
+        public object? LoadAsset(string path, Type type)
+        {
+            if (!Assets.TryGetValue(path, out var asset) && type == typeof(Engine.Resources.Sprite))
+            {
+                asset = Engine.Resources.Sprite.Whole(path, s_texture);
+                Assets[path] = asset;
+            }
+
+            return asset;
+        }
+    }
+}

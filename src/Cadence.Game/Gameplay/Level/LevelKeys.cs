@@ -1,0 +1,90 @@
+using Cadence.Engine;
+using Cadence.Engine.Input;
+using Cadence.Engine.Scenes;
+using Cadence.Game.Frame;
+
+namespace Cadence.Game.Gameplay;
+
+/// <summary>
+/// The keyboard in a level: a tap key going down or up is a pointer down or up on the touch area,
+/// and a pause key presses the pause button when it is shown and play runs. Keys are read in the
+/// same stage as the pointer, so a key tap and a touch in the same frame see the notes alike.
+/// </summary>
+public sealed class LevelKeys : Component
+{
+    /// <summary>The level whose pause button the pause keys press.</summary>
+    public GamePanel? level;
+
+    private readonly KeyStep _step;
+    private Runtime? _runtime;
+
+    public LevelKeys() => _step = new KeyStep(this);
+
+    protected override void OnEnable()
+    {
+        _runtime = Node.Scene.Runtime;
+        _runtime.AddFrameStep(FrameStage.EarlyUpdate, _step);
+    }
+
+    protected override void OnDisable()
+    {
+        _runtime?.RemoveFrameStep(FrameStage.EarlyUpdate, _step);
+        _runtime = null;
+    }
+
+    /// <summary>Turns this frame's key presses into taps and pauses.</summary>
+    public void ReadKeys()
+    {
+        var settings = GameSettings.Current;
+        var taps = settings.TapKeys;
+        for (var i = 0; i < taps.Count; i++)
+        {
+            if (GameInput.GetKeyDown(taps[i]))
+            {
+                EventCenter.Broadcast(GameEvent.OnGamePointerDown);
+            }
+        }
+
+        for (var i = 0; i < taps.Count; i++)
+        {
+            if (GameInput.GetKeyUp(taps[i]))
+            {
+                EventCenter.Broadcast(GameEvent.OnGamePointerUp);
+            }
+        }
+
+        if (level is { CanPause: true } && PausePressed(settings.PauseKeys))
+        {
+            level.OnStopBtnClick();
+        }
+    }
+
+    private static bool PausePressed(IReadOnlyList<Key> keys)
+    {
+        if (GameInput.GetKeyDown(Key.Escape))
+        {
+            return true;
+        }
+
+        for (var i = 0; i < keys.Count; i++)
+        {
+            if (GameInput.GetKeyDown(keys[i]))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    private sealed class KeyStep(LevelKeys owner) : IFrameStep
+    {
+        public void Step()
+        {
+            if (owner.IsActiveAndEnabled)
+            {
+                owner.ReadKeys();
+            }
+        }
+    }
+}
