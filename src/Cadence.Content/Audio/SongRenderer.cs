@@ -178,12 +178,6 @@ public static class SongRenderer
         var gain = LevelGain(left, right, mix);
         Scale(left, right, gain);
         MasterBus.Saturate(left, right, mix.Saturation);
-        if (mix.Levelling == Levelling.Loudness)
-        {
-            // Saturation shaves a little off; one correction lands the loudness on the target.
-            Scale(left, right, LevelGain(left, right, mix));
-        }
-
         MasterBus.Limit(left, right);
         MasterBus.Quantise(left);
         MasterBus.Quantise(right);
@@ -202,7 +196,7 @@ public static class SongRenderer
             return peak <= 0f ? 1f : (float)(Math.Pow(10, mix.Target / 20) / peak);
         }
 
-        var loudness = Loudness.IntegratedLufs(Interleave(left, right));
+        var loudness = Loudness.IntegratedLufs(left, right);
         return loudness <= Loudness.Silence ? 1f : (float)Math.Pow(10, (mix.Target - loudness) / 20);
     }
 

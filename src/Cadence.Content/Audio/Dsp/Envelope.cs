@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Cadence.Content.Audio.Dsp;
 
 /// <summary>
@@ -28,6 +30,7 @@ internal struct Envelope
     /// <summary>True once the note is let go and has died away, or has decayed to nothing with no sustain.</summary>
     public readonly bool Finished => _value < 1e-4f && (_stage == 2 || (_stage == 1 && _sustain <= 0f));
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public float Next()
     {
         switch (_stage)

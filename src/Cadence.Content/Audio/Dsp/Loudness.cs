@@ -11,9 +11,13 @@ public static class Loudness
     public const double Silence = -70.0;
 
     /// <summary>The integrated loudness of interleaved stereo samples at 48 kHz.</summary>
-    public static double IntegratedLufs(ReadOnlySpan<float> interleaved)
+    public static double IntegratedLufs(ReadOnlySpan<float> interleaved) => Measure(interleaved, default, interleaved.Length / 2, true);
+
+    /// <summary>The integrated loudness of a stereo mix held as two channels of equal length.</summary>
+    public static double IntegratedLufs(ReadOnlySpan<float> left, ReadOnlySpan<float> right) => Measure(left, right, left.Length, false);
+
+    private static double Measure(ReadOnlySpan<float> first, ReadOnlySpan<float> second, int frames, bool interleaved)
     {
-        var frames = interleaved.Length / 2;
         const int Block = AudioFormat.SampleRate * 4 / 10;
         const int Hop = Block / 4;
         if (frames < Block)
@@ -33,8 +37,8 @@ public static class Loudness
             var sum = 0.0;
             for (var i = h * Hop; i < (h + 1) * Hop; i++)
             {
-                var l = passL.Process(shelfL.Process(interleaved[2 * i]));
-                var r = passR.Process(shelfR.Process(interleaved[(2 * i) + 1]));
+                var l = passL.Process(shelfL.Process(interleaved ? first[2 * i] : first[i]));
+                var r = passR.Process(shelfR.Process(interleaved ? first[(2 * i) + 1] : second[i]));
                 sum += (l * l) + (r * r);
             }
 

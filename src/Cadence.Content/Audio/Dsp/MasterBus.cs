@@ -77,8 +77,10 @@ internal static class MasterBus
 
     private static float Soft(float x, float amount)
     {
-        // tanh's odd harmonics, mixed in a little, round off the loudest edges without fuzz.
-        var shaped = MathF.Tanh(x);
+        // tanh's odd harmonics, mixed in a little, round off the loudest edges without fuzz; a
+        // rational fit of tanh is close enough for that and far cheaper.
+        var c = Math.Clamp(x, -3f, 3f);
+        var shaped = c * (27f + (c * c)) / (27f + (9f * c * c));
         return x + ((shaped - x) * amount);
     }
 

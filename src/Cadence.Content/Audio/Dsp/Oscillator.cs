@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Cadence.Content.Audio.Dsp;
 
 /// <summary>The shapes an oscillator can make.</summary>
@@ -20,6 +22,7 @@ internal static class Oscillator
     private const float TwoPi = MathF.PI * 2f;
 
     /// <summary>One sample of <paramref name="shape"/> at <paramref name="phase"/>; <paramref name="step"/> is the phase increment per sample.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static float Sample(Waveform shape, float phase, float step, float width) => shape switch
     {
         Waveform.Sine => Sin(phase),
@@ -31,6 +34,7 @@ internal static class Oscillator
     };
 
     /// <summary>sin(2π·phase) for any phase, from a refined parabola: about 0.1 % off, and much cheaper than MathF.Sin.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static float Sin(float phase)
     {
         phase -= MathF.Floor(phase);
@@ -41,14 +45,17 @@ internal static class Oscillator
     }
 
     /// <summary>Advances a phase by a step and wraps it back into [0, 1).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static float Advance(float phase, float step)
     {
         phase += step;
         return phase >= 1f ? phase - MathF.Floor(phase) : phase;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static float Triangle(float phase) => 1f - (4f * MathF.Abs(phase - 0.5f));
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static float Pulse(float phase, float step, float width)
     {
         var value = phase < width ? 1f : -1f;
@@ -61,7 +68,8 @@ internal static class Oscillator
         return value + Blep(phase, step) - Blep(fall, step);
     }
 
-    private static float Blep(float t, float dt)
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static float Blep(float t, float dt)
     {
         if (t < dt)
         {

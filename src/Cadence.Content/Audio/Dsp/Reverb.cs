@@ -3,7 +3,8 @@ namespace Cadence.Content.Audio.Dsp;
 /// <summary>
 /// A room made of eight damped feedback combs in parallel and four allpasses in series per side,
 /// with slightly different lengths left and right for width. The input is high-passed first so
-/// that bass and kick do not wash the mix in a low rumble.
+/// that bass and kick do not wash the mix in a low rumble. Each filter runs over the whole
+/// recording in turn, which keeps its state in registers.
 /// </summary>
 internal sealed class Reverb
 {
@@ -12,11 +13,6 @@ internal sealed class Reverb
     private static readonly int[] s_allpassLengths = [605, 480, 371, 245];
     private const int StereoSpread = 25;
 
-    private readonly float[][] _combs = new float[16][];
-    private readonly float[] _combStore = new float[16];
-    private readonly int[] _combIndex = new int[16];
-    private readonly float[][] _allpasses = new float[8][];
-    private readonly int[] _allpassIndex = new int[8];
     private readonly float _feedback;
     private readonly float _damp;
 
@@ -26,58 +22,88 @@ internal sealed class Reverb
     {
         _feedback = 0.7f + (0.28f * Math.Clamp(size, 0f, 1f));
         _damp = 0.05f + (0.6f * Math.Clamp(damping, 0f, 1f));
-        for (var side = 0; side < 2; side++)
-        {
-            for (var i = 0; i < 8; i++)
-            {
-                _combs[(side * 8) + i] = new float[s_combLengths[i] + (side * StereoSpread)];
-            }
-
-            for (var i = 0; i < 4; i++)
-            {
-                _allpasses[(side * 4) + i] = new float[s_allpassLengths[i] + (side * StereoSpread)];
-            }
-        }
     }
 
     /// <summary>Runs the mono <paramref name="input"/> through the room and adds the wet result into <paramref name="left"/> and <paramref name="right"/>.</summary>
     public void Process(float[] input, float[] left, float[] right, float wet)
     {
+        var fed = new float[input.Length];
         var lowCut = new StateVariableFilter();
         lowCut.Tune(280f, 0.1f, AudioFormat.SampleRate);
         for (var n = 0; n < input.Length; n++)
         {
             // The combs sum to a lot of gain; a small input keeps the tank well inside its range.
-            var x = lowCut.Process(input[n], FilterMode.HighPass) * 0.03f;
-            left[n] += Side(0, x) * wet;
-            right[n] += Side(1, x) * wet;
+            fed[n] = lowCut.Process(input[n], FilterMode.HighPass) * 0.03f;
+        }
+
+        var side = new float[input.Length];
+        for (var channel = 0; channel < 2; channel++)
+        {
+            Array.Clear(side);
+            foreach (var length in s_combLengths)
+            {
+                Comb(fed, side, new float[length + (channel * StereoSpread)]);
+            }
+
+            foreach (var length in s_allpassLengths)
+            {
+                Allpass(side, new float[length + (channel * StereoSpread)]);
+            }
+
+            var target = channel == 0 ? left : right;
+            for (var n = 0; n < side.Length; n++)
+            {
+                target[n] += side[n] * wet;
+            }
         }
     }
 
-    private float Side(int side, float x)
+    // Both filters walk the recording in runs that end where the delay line wraps, so the inner
+    // loops need no wrap test and the JIT can drop most bounds checks.
+    private void Comb(float[] input, float[] sum, float[] line)
     {
-        var sum = 0f;
-        for (var i = side * 8; i < (side * 8) + 8; i++)
+        var feedback = _feedback;
+        var damp = _damp;
+        var keep = 1f - damp;
+        var store = 0f;
+        var index = 0;
+        for (var n = 0; n < input.Length;)
         {
-            var buffer = _combs[i];
-            var index = _combIndex[i];
-            var output = buffer[index];
-            _combStore[i] = (output * (1f - _damp)) + (_combStore[i] * _damp);
-            buffer[index] = x + (_combStore[i] * _feedback);
-            _combIndex[i] = index + 1 == buffer.Length ? 0 : index + 1;
-            sum += output;
-        }
+            var run = Math.Min(input.Length - n, line.Length - index);
+            var delay = line.AsSpan(index, run);
+            var fed = input.AsSpan(n, run);
+            var total = sum.AsSpan(n, run);
+            for (var k = 0; k < delay.Length; k++)
+            {
+                var output = delay[k];
+                store = (output * keep) + (store * damp);
+                delay[k] = fed[k] + (store * feedback);
+                total[k] += output;
+            }
 
-        for (var i = side * 4; i < (side * 4) + 4; i++)
+            n += run;
+            index = (index + run) % line.Length;
+        }
+    }
+
+    private static void Allpass(float[] signal, float[] line)
+    {
+        var index = 0;
+        for (var n = 0; n < signal.Length;)
         {
-            var buffer = _allpasses[i];
-            var index = _allpassIndex[i];
-            var delayed = buffer[index];
-            buffer[index] = sum + (delayed * 0.5f);
-            sum = delayed - sum;
-            _allpassIndex[i] = index + 1 == buffer.Length ? 0 : index + 1;
-        }
+            var run = Math.Min(signal.Length - n, line.Length - index);
+            var delay = line.AsSpan(index, run);
+            var values = signal.AsSpan(n, run);
+            for (var k = 0; k < delay.Length; k++)
+            {
+                var delayed = delay[k];
+                var x = values[k];
+                delay[k] = x + (delayed * 0.5f);
+                values[k] = delayed - x;
+            }
 
-        return sum;
+            n += run;
+            index = (index + run) % line.Length;
+        }
     }
 }

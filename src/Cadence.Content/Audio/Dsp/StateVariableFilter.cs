@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Cadence.Content.Audio.Dsp;
 
 /// <summary>Which output of the state-variable filter a voice listens to.</summary>
@@ -32,6 +34,7 @@ internal struct StateVariableFilter
         _a3 = g * _a2;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public float Process(float input, FilterMode mode)
     {
         var v3 = input - _ic2;

@@ -53,7 +53,7 @@ public static class ScoreReader
     {
         var (beats, unit) = Meter(top);
         var stepsPerBeat = top.Integer("stepsPerBeat", 1, 8, 4);
-        var instruments = Instruments(top.Object("instruments"));
+        var instruments = Instruments(top.Object("instruments", null));
         var sections = Sections(top, top.Required("sections"), instruments, beats * stepsPerBeat);
         var arrangement = Arrangement(top, sections);
         var tap = top.TextList("tap", required: false);

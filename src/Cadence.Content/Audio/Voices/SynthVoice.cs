@@ -38,6 +38,7 @@ internal static class SynthVoice
         var velocity = note.Velocity;
         var end = Math.Min(bus.Length, note.GateEnd + (long)(patch.Release * SampleRate) + 1);
         var released = false;
+        var wave = patch.Wave;
         for (var blockStart = note.Start; blockStart < end; blockStart += ControlBlock)
         {
             var t = (blockStart - note.Start) / SampleRate;
@@ -63,16 +64,30 @@ internal static class SynthVoice
                 }
 
                 var x = 0f;
-                if (patch.Wave == Waveform.Noise)
+                if (wave == Waveform.Noise)
                 {
                     x = noise.Next();
+                }
+                else if (wave == Waveform.Saw)
+                {
+                    // The pads' and leads' shape, by far the most played, without the general switch.
+                    for (var u = 0; u < unison; u++)
+                    {
+                        var s = step * spread[u];
+                        var p = phases[u];
+                        x += (2f * p) - 1f - Oscillator.Blep(p, s);
+                        p += s;
+                        phases[u] = p >= 1f ? p - 1f : p;
+                    }
+
+                    x *= unisonGain;
                 }
                 else
                 {
                     for (var u = 0; u < unison; u++)
                     {
                         var s = step * spread[u];
-                        x += Oscillator.Sample(patch.Wave, phases[u], s, patch.Width);
+                        x += Oscillator.Sample(wave, phases[u], s, patch.Width);
                         phases[u] = Oscillator.Advance(phases[u], s);
                     }
 
