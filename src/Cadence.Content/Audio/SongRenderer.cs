@@ -12,7 +12,7 @@ namespace Cadence.Content.Audio;
 /// </summary>
 public static class SongRenderer
 {
-    private const float FadeSeconds = 1.2f;
+    private const double FadeSeconds = 1.2;
 
     /// <summary>Renders <paramref name="score"/> into 48 kHz stereo.</summary>
     public static RenderedAudio Render(Score score)
@@ -58,7 +58,7 @@ public static class SongRenderer
         }
         else
         {
-            FadeOut(left, right);
+            FadeOut(left, right, Math.Min(FadeSeconds, score.Tail));
         }
 
         Master(left, right, score.Mix);
@@ -160,9 +160,10 @@ public static class SongRenderer
         return looped;
     }
 
-    private static void FadeOut(float[] left, float[] right)
+    /// <summary>Eases the very end of the tail to silence, so a long room never stops on a cut.</summary>
+    private static void FadeOut(float[] left, float[] right, double seconds)
     {
-        var fade = Math.Min(left.Length, (int)(FadeSeconds * AudioFormat.SampleRate));
+        var fade = Math.Min(left.Length, (int)(seconds * AudioFormat.SampleRate));
         for (var i = 0; i < fade; i++)
         {
             var n = left.Length - fade + i;

@@ -5,7 +5,7 @@ namespace Cadence.Content.Audio.Scores;
 /// <summary>
 /// Reads a part's notes, written as "step:pitch[:length[:velocity]]" tokens separated by spaces:
 /// "0:C4:2", "4:A3m7:8:0.6", "8:snare". A pitch is a note name with its octave ("F#3", "Bb2"),
-/// optionally followed by a chord ("maj", "m", "7", "maj7", "m7", "sus2", "sus4", "dim", "aug",
+/// the octave being one digit, optionally followed by a chord ("maj", "m", "7", "maj7", "m7", "sus2", "sus4", "dim", "aug",
 /// "5", "6", "add9", "m9"); a drum is its name ("kick", "snare", "rim", "clap", "hat", "ohat",
 /// "tomh", "tomm", "toml", "crash", "shaker").
 /// </summary>
@@ -113,13 +113,9 @@ internal static class NoteText
             at++;
         }
 
-        var digits = at;
-        while (digits < pitch.Length && (char.IsAsciiDigit(pitch[digits]) || (digits == at && pitch[digits] == '-')))
-        {
-            digits++;
-        }
-
-        if (!int.TryParse(pitch.AsSpan(at, digits - at), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var octave) || octave is < 0 or > 8)
+        // The octave is one digit, so a chord may follow straight on: "Eb37" is E flat 3, seventh.
+        var digits = at + 1;
+        if (digits > pitch.Length || !int.TryParse(pitch.AsSpan(at, 1), NumberStyles.None, CultureInfo.InvariantCulture, out var octave) || octave > 8)
         {
             throw fail($"\"{token}\": \"{pitch}\" needs an octave 0..8 after the note name");
         }
