@@ -64,10 +64,28 @@ public static class ChartDeriver
 
         var timing = score.Timing;
         var candidates = Candidates(score, timing);
-        var regular = Thin(candidates, DensityCentre(level));
-        var forbidden = Forbidden(score, timing, regular, level);
+        if (candidates.Count < 2)
+        {
+            return ([.. candidates.Select(c => c.Sample)], []);
+        }
+
+        // The forbidden notes are placed first and the regular ones kept clear of them, so that
+        // even the densest songs get their share.
+        var forbidden = Forbidden(score, timing, candidates, level);
+        var clear = candidates.Where((c, i) => i == 0 || i == candidates.Count - 1 || !forbidden.Exists(f => Math.Abs(f - c.Sample) <= MinimumGap)).ToList();
+        var regular = Thin(clear, DensityCentre(level));
+        var share = (int)Math.Round(regular.Count * Share(level));
+        if (forbidden.Count > share)
+        {
+            // A song thinner than its level asks keeps its forbidden notes to the same share.
+            forbidden = [.. Enumerable.Range(0, share).Select(k => forbidden[k * forbidden.Count / share])];
+        }
+
         return (regular, forbidden);
     }
+
+    /// <summary>Forbidden notes per regular note: about 5.5 % at level 1 up to 9.5 % at level 5.</summary>
+    private static double Share(int level) => 0.045 + (0.01 * level);
 
     private static double DensityCentre(int level)
     {
@@ -130,18 +148,57 @@ public static class ChartDeriver
         return score.StepsPerBeat % 2 == 0 && inBar % (score.StepsPerBeat / 2) == 0 ? 2 : 0;
     }
 
-    /// <summary>Keeps the first and last onsets, then the strongest of the rest that leave room around them, until the density is reached.</summary>
+    /// <summary>
+    /// Walks the onsets in time order, each pick at least a spacing after the last and, among the
+    /// onsets just past that spacing, the one strongest in the bar. The spacing (never under
+    /// <see cref="MinimumGap"/>) is searched for so the count lands nearest the density asked for.
+    /// </summary>
     private static List<long> Thin(List<(long Sample, double Weight)> candidates, double perSecond)
     {
-        var kept = new List<long>();
         if (candidates.Count == 0)
         {
-            return kept;
+            return [];
         }
 
         var span = (candidates[^1].Sample - candidates[0].Sample) / (double)AudioFormat.SampleRate;
         var target = Math.Max(1, (int)Math.Round(perSecond * span));
-        kept.Add(candidates[0].Sample);
+
+        // Keeping the strongest beats sounds best, but it packs poorly; fast songs need the walk.
+        var strongest = Strongest(candidates, target);
+        var walked = Walked(candidates, target);
+        return Math.Abs(walked.Count - target) < Math.Abs(strongest.Count - target) ? walked : strongest;
+    }
+
+    private static List<long> Walked(List<(long Sample, double Weight)> candidates, int target)
+    {
+        long low = MinimumGap, high = 4 * AudioFormat.SampleRate;
+        var best = Walk(candidates, low);
+        while (high - low > 16)
+        {
+            var middle = (low + high) / 2;
+            var picked = Walk(candidates, middle);
+            if (Math.Abs(picked.Count - target) < Math.Abs(best.Count - target))
+            {
+                best = picked;
+            }
+
+            if (picked.Count > target)
+            {
+                low = middle;
+            }
+            else
+            {
+                high = middle;
+            }
+        }
+
+        return best;
+    }
+
+    /// <summary>Keeps the first and last onsets, then the strongest of the rest that leave room around them, until the target is reached.</summary>
+    private static List<long> Strongest(List<(long Sample, double Weight)> candidates, int target)
+    {
+        var kept = new List<long> { candidates[0].Sample };
         if (candidates[^1].Sample - candidates[0].Sample >= MinimumGap)
         {
             kept.Add(candidates[^1].Sample);
@@ -163,44 +220,72 @@ public static class ChartDeriver
         return kept;
     }
 
-    /// <summary>Half-beat positions strictly more than <see cref="MinimumGap"/> from every regular note, spread through the song.</summary>
-    private static List<long> Forbidden(Score score, ScoreTiming timing, List<long> regular, int level)
+    private static List<long> Walk(List<(long Sample, double Weight)> candidates, long spacing)
     {
-        var chosen = new List<long>();
-        if (regular.Count < 2)
+        var slack = spacing / 3;
+        var picked = new List<long> { candidates[0].Sample };
+        var i = 1;
+        while (i < candidates.Count)
         {
-            return chosen;
-        }
-
-        var halfBeat = Math.Max(1, score.StepsPerBeat / 2);
-        var free = new List<long>();
-        for (long step = 0; step <= score.TotalSteps; step += halfBeat)
-        {
-            var sample = timing.SampleOf(step);
-            if (sample > regular[0] && sample < regular[^1] && HasRoom(regular, sample, MinimumGap + 1))
+            var earliest = picked[^1] + spacing;
+            while (i < candidates.Count && candidates[i].Sample < earliest)
             {
-                free.Add(sample);
+                i++;
             }
-        }
 
-        var count = Math.Max(1, (int)Math.Round(regular.Count * (0.04 + (0.01 * level))));
-        var first = regular[0];
-        var span = regular[^1] - first;
-        for (var j = 0; j < count && free.Count > 0; j++)
-        {
-            var ideal = first + (long)(span * ((j + 0.5) / count));
-            var nearest = -1;
-            for (var i = 0; i < free.Count; i++)
+            if (i == candidates.Count)
             {
-                if (HasRoom(chosen, free[i], AudioFormat.SampleRate) && (nearest < 0 || Math.Abs(free[i] - ideal) < Math.Abs(free[nearest] - ideal)))
+                break;
+            }
+
+            var choice = i;
+            for (var k = i + 1; k < candidates.Count && candidates[k].Sample <= candidates[i].Sample + slack; k++)
+            {
+                if (candidates[k].Weight > candidates[choice].Weight)
                 {
-                    nearest = i;
+                    choice = k;
                 }
             }
 
-            if (nearest >= 0)
+            picked.Add(candidates[choice].Sample);
+            i = choice + 1;
+        }
+
+        return picked;
+    }
+
+    /// <summary>Half-beat positions spread evenly through the playing stretch, well inside it; a share of the notes that grows with the level.</summary>
+    private static List<long> Forbidden(Score score, ScoreTiming timing, List<(long Sample, double Weight)> candidates, int level)
+    {
+        var first = candidates[0].Sample;
+        var last = candidates[^1].Sample;
+        var expected = DensityCentre(level) * (last - first) / AudioFormat.SampleRate;
+        var count = Math.Max(1, (int)Math.Round(expected * Share(level)));
+        var halfBeat = Math.Max(1, score.StepsPerBeat / 2);
+        var grid = new List<long>();
+        for (long step = 0; step <= score.TotalSteps; step += halfBeat)
+        {
+            var sample = timing.SampleOf(step);
+            if (sample - first > 2 * MinimumGap && last - sample > 2 * MinimumGap)
             {
-                chosen.Insert(~chosen.BinarySearch(free[nearest]), free[nearest]);
+                grid.Add(sample);
+            }
+        }
+
+        var chosen = new List<long>();
+        for (var j = 0; j < count && grid.Count > 0; j++)
+        {
+            var ideal = first + (long)((last - first) * ((j + 0.5) / count));
+            var at = grid.BinarySearch(ideal);
+            at = at >= 0 ? at : Math.Min(~at, grid.Count - 1);
+            if (at > 0 && ideal - grid[at - 1] < grid[at] - ideal)
+            {
+                at--;
+            }
+
+            if (HasRoom(chosen, grid[at], 4 * MinimumGap))
+            {
+                chosen.Insert(~chosen.BinarySearch(grid[at]), grid[at]);
             }
         }
 
