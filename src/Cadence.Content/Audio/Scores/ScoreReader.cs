@@ -30,6 +30,12 @@ public static class ScoreReader
     {
         ArgumentException.ThrowIfNullOrEmpty(id);
         ArgumentException.ThrowIfNullOrEmpty(file);
+        // Editors on some systems start UTF-8 files with a byte-order mark; JSON has no room for one.
+        if (utf8.StartsWith("\uFEFF"u8))
+        {
+            utf8 = utf8[3..];
+        }
+
         JsonDocument document;
         try
         {
