@@ -1,3 +1,4 @@
+using Cadence.Content.Audio;
 using Cadence.Content.Building;
 using Cadence.Content.Drawing;
 using Cadence.Content.Packing;
@@ -62,6 +63,8 @@ public static class ContentBuilder
         }
 
         var files = Draw(new ArtContext(typeface), options.Scale);
+        var audio = AudioBuild.Make(root, options.ContentDirectory);
+        files.AddRange(AudioBuild.Files(audio));
         files.AddRange(HandAuthored(options.ContentDirectory, AuthoredFolder));
         files.AddRange(HandAuthored(options.ContentDirectory, TablesFolder));
         var assets = files.Select(f => new ContentAsset(f.Path, f.Bytes.Length, Hashing.Sha256(f.Bytes))).OrderBy(a => a.Path, StringComparer.Ordinal).ToList();
@@ -101,7 +104,8 @@ public static class ContentBuilder
 
         rewritten.Sort(StringComparer.Ordinal);
         removed.Sort(StringComparer.Ordinal);
-        return new ContentBuildResult { UpToDate = false, Assets = assets, Rewritten = rewritten, Removed = removed, Stamp = stamp };
+        var rendered = audio.Where(a => !a.FromCache).Select(a => a.Source.Id).ToList();
+        return new ContentBuildResult { UpToDate = false, Assets = assets, Rewritten = rewritten, Removed = removed, Stamp = stamp, AudioRendered = rendered };
     }
 
     /// <summary>The asset paths of the last build into <paramref name="outputRoot"/>, sorted, from its manifest.</summary>

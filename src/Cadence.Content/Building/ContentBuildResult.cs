@@ -15,6 +15,9 @@ public sealed class ContentBuildResult
     /// <summary>Assets of the previous build that this one no longer makes and so deleted, sorted.</summary>
     public required IReadOnlyList<string> Removed { get; init; }
 
+    /// <summary>The audio items this build rendered afresh rather than taking from the audio cache, in catalogue order.</summary>
+    public IReadOnlyList<string> AudioRendered { get; init; } = [];
+
     /// <summary>The input stamp the output now carries.</summary>
     public required string Stamp { get; init; }
 }

@@ -22,6 +22,7 @@ public static class ContentCommandLine
             BuildCommand(output, error),
             ListCommand(output, error),
             SheetCommand(output, error),
+            AudioCommand(output, error),
         };
         var parsed = root.Parse(args);
         if (parsed.Errors.Count > 0)
@@ -95,6 +96,23 @@ public static class ContentCommandLine
             var file = result.GetValue(to)!.FullName;
             Preview.ContactSheet.Write(result.GetValue(outDir)!.FullName, file);
             output.WriteLine($"{Name}: wrote {file}");
+            return 0;
+        }));
+        return command;
+    }
+
+    private static Command AudioCommand(TextWriter output, TextWriter error)
+    {
+        var outDir = OutOption("The content folder whose audio cache to use (created if needed).");
+        var content = new Option<DirectoryInfo>("--content") { Description = "The folder of hand-authored sources (default: ./content)." };
+        var command = new Command("audio", "Render every song, the menu theme and the effects (or take them from the cache) and print what they are.") { outDir, content };
+        command.SetAction(result => Guard(error, () =>
+        {
+            var target = Path.GetFullPath(result.GetValue(outDir)!.FullName);
+            var sources = result.GetValue(content)?.FullName ?? Path.GetFullPath("content");
+            Directory.CreateDirectory(target);
+            using var hold = Building.OutputLock.Acquire(target, TimeSpan.FromMinutes(2));
+            AudioListing.Write(output, Audio.AudioBuild.Make(target, sources));
             return 0;
         }));
         return command;

@@ -50,6 +50,12 @@ internal sealed record PackedAsset(string AssetPath, string File, PackedKind Kin
         return [.. assets.Values.OrderBy(a => a.AssetPath, StringComparer.Ordinal)];
     }
 
+    /// <summary>The songs' charts are ".asset" files in the Sound folder, where the game looks for them.</summary>
+    private static bool IsSongChart(string file) =>
+        file.StartsWith(SongChartFolder, StringComparison.Ordinal) && file.EndsWith(".asset", StringComparison.Ordinal);
+
+    private const string SongChartFolder = "Assets/DadevArov/Sound/";
+
     private static PackedAsset Classify(string file, HashSet<string> files)
     {
         if (file.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
@@ -73,7 +79,7 @@ internal sealed record PackedAsset(string AssetPath, string File, PackedKind Kin
             return new PackedAsset(file, file, PackedKind.Audio, null);
         }
 
-        return file.EndsWith(".chart", StringComparison.Ordinal) || file.EndsWith(".chart.json", StringComparison.Ordinal)
+        return file.EndsWith(".chart", StringComparison.Ordinal) || file.EndsWith(".chart.json", StringComparison.Ordinal) || IsSongChart(file)
             ? new PackedAsset(file, file, PackedKind.Chart, null)
             : new PackedAsset(file, file, PackedKind.Text, null);
     }

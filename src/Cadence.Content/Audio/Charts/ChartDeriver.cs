@@ -1,0 +1,307 @@
+using Cadence.Content.Audio.Dsp;
+using Cadence.Content.Audio.Scores;
+using Cadence.Content.Audio.Voices;
+using Cadence.Engine.Timeline;
+
+namespace Cadence.Content.Audio.Charts;
+
+/// <summary>
+/// Makes a song's chart from its score. Regular notes come from the tap layer's onsets, thinned so
+/// that their density suits the song's level and no two are closer than <see cref="MinimumGap"/>;
+/// strong beats are kept before weak ones. A few forbidden notes go on grid positions well clear of
+/// every regular note. Every event starts on the very sample its note starts on in the recording.
+/// </summary>
+public static class ChartDeriver
+{
+    /// <summary>The payload kind of a note the player must not tap.</summary>
+    public const string ForbiddenKind = "forbidden";
+
+    /// <summary>250 ms: two hit windows of ±111 ms never overlap at this distance.</summary>
+    public const long MinimumGap = AudioFormat.SampleRate / 4;
+
+    /// <summary>No note before this far into the song, so the player has a moment to get ready.</summary>
+    public const long Warmup = 2 * AudioFormat.SampleRate;
+
+    /// <summary>Quieter notes of the tap layer are decoration, not taps.</summary>
+    public const float TapVelocity = 0.5f;
+
+    /// <summary>Regular notes per second, averaged from the first to the last, that a level asks for.</summary>
+    public static (double Low, double High) DensityBand(int level) => level switch
+    {
+        1 => (0.8, 1.3),
+        2 => (1.3, 1.8),
+        3 => (1.8, 2.4),
+        4 => (2.4, 3.0),
+        5 => (3.0, 3.8),
+        _ => throw new ArgumentOutOfRangeException(nameof(level), level, "Levels run 1..5."),
+    };
+
+    /// <summary>The song's chart, with one track named after the song ("music4").</summary>
+    /// <exception cref="ArgumentException">The score has no tap layer or no level.</exception>
+    public static Chart Derive(Score score)
+    {
+        var (regular, forbidden) = Place(score);
+        var events = new List<ChartEvent>(regular.Count + forbidden.Count);
+        events.AddRange(regular.Select(sample => new ChartEvent(sample, ChartPayload.FromInt(0))));
+        events.AddRange(forbidden.Select(sample => new ChartEvent(sample, ChartPayload.FromOther(ForbiddenKind))));
+        return new Chart(AudioFormat.SampleRate, [new ChartTrack(TrackId(score.Id), events.OrderBy(e => e.StartSample))]);
+    }
+
+    /// <summary>"music4" stays "music4" through the engine's own naming; other ids are used as they are.</summary>
+    public static string TrackId(string scoreId) =>
+        scoreId.StartsWith("music", StringComparison.Ordinal) && int.TryParse(scoreId.AsSpan(5), out var number)
+            ? Chart.MusicTrackId(number)
+            : scoreId;
+
+    /// <summary>The start samples of the regular and the forbidden notes, each list sorted.</summary>
+    public static (List<long> Regular, List<long> Forbidden) Place(Score score)
+    {
+        ArgumentNullException.ThrowIfNull(score);
+        if (score.Level is not { } level || score.Tap.Count == 0)
+        {
+            throw new ArgumentException($"Score '{score.Id}' has no tap layer and level, so it has no chart.", nameof(score));
+        }
+
+        var timing = score.Timing;
+        var candidates = Candidates(score, timing);
+        if (candidates.Count < 2)
+        {
+            return ([.. candidates.Select(c => c.Sample)], []);
+        }
+
+        // The forbidden notes are placed first and the regular ones kept clear of them, so that
+        // even the densest songs get their share.
+        var forbidden = Forbidden(score, timing, candidates, level);
+        var clear = candidates.Where((c, i) => i == 0 || i == candidates.Count - 1 || !forbidden.Exists(f => Math.Abs(f - c.Sample) <= MinimumGap)).ToList();
+        var regular = Thin(clear, DensityCentre(level));
+        var share = (int)Math.Round(regular.Count * Share(level));
+        if (forbidden.Count > share)
+        {
+            // A song thinner than its level asks keeps its forbidden notes to the same share.
+            forbidden = [.. Enumerable.Range(0, share).Select(k => forbidden[k * forbidden.Count / share])];
+        }
+
+        return (regular, forbidden);
+    }
+
+    /// <summary>Forbidden notes per regular note: about 5.5 % at level 1 up to 9.5 % at level 5.</summary>
+    private static double Share(int level) => 0.045 + (0.01 * level);
+
+    private static double DensityCentre(int level)
+    {
+        var (low, high) = DensityBand(level);
+        return (low + high) / 2;
+    }
+
+    /// <summary>The tap layer's onsets in the playable stretch, one per sample, each with how strongly it sits in the bar.</summary>
+    private static List<(long Sample, double Weight)> Candidates(Score score, ScoreTiming timing)
+    {
+        var musicEnd = timing.SampleOf(score.TotalSteps);
+        var best = new SortedDictionary<long, double>();
+        foreach (var note in SongRenderer.NoteEvents(score, timing))
+        {
+            if (note.Velocity < TapVelocity || note.Start < Warmup || note.Start >= musicEnd || !IsTap(score, note))
+            {
+                continue;
+            }
+
+            var weight = Metre(score, note.Step) + note.Velocity + (Noise.Seed((uint)note.Step, 7u) % 1000 / 2000.0);
+            best[note.Start] = best.TryGetValue(note.Start, out var other) ? Math.Max(other, weight) : weight;
+        }
+
+        return [.. best.Select(pair => (pair.Key, pair.Value))];
+    }
+
+    private static bool IsTap(Score score, in NoteEvent note)
+    {
+        var name = score.Instruments[note.Instrument].Name;
+        foreach (var tap in score.Tap)
+        {
+            var colon = tap.IndexOf(':', StringComparison.Ordinal);
+            if (colon < 0 ? tap == name : tap.AsSpan(0, colon).SequenceEqual(name) && NoteText.TryDrum(tap[(colon + 1)..], out var drum) && drum == note.Drum)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    private static double Metre(Score score, long step)
+    {
+        var inBar = step % score.StepsPerBar;
+        if (inBar == 0)
+        {
+            return 8;
+        }
+
+        if (score.BeatsPerBar % 2 == 0 && inBar == score.StepsPerBar / 2)
+        {
+            return 6;
+        }
+
+        if (inBar % score.StepsPerBeat == 0)
+        {
+            return 4;
+        }
+
+        return score.StepsPerBeat % 2 == 0 && inBar % (score.StepsPerBeat / 2) == 0 ? 2 : 0;
+    }
+
+    /// <summary>
+    /// Walks the onsets in time order, each pick at least a spacing after the last and, among the
+    /// onsets just past that spacing, the one strongest in the bar. The spacing (never under
+    /// <see cref="MinimumGap"/>) is searched for so the count lands nearest the density asked for.
+    /// </summary>
+    private static List<long> Thin(List<(long Sample, double Weight)> candidates, double perSecond)
+    {
+        if (candidates.Count == 0)
+        {
+            return [];
+        }
+
+        var span = (candidates[^1].Sample - candidates[0].Sample) / (double)AudioFormat.SampleRate;
+        var target = Math.Max(1, (int)Math.Round(perSecond * span));
+
+        // Keeping the strongest beats sounds best, but it packs poorly; fast songs need the walk.
+        var strongest = Strongest(candidates, target);
+        var walked = Walked(candidates, target);
+        return Math.Abs(walked.Count - target) < Math.Abs(strongest.Count - target) ? walked : strongest;
+    }
+
+    private static List<long> Walked(List<(long Sample, double Weight)> candidates, int target)
+    {
+        long low = MinimumGap, high = 4 * AudioFormat.SampleRate;
+        var best = Walk(candidates, low);
+        while (high - low > 16)
+        {
+            var middle = (low + high) / 2;
+            var picked = Walk(candidates, middle);
+            if (Math.Abs(picked.Count - target) < Math.Abs(best.Count - target))
+            {
+                best = picked;
+            }
+
+            if (picked.Count > target)
+            {
+                low = middle;
+            }
+            else
+            {
+                high = middle;
+            }
+        }
+
+        return best;
+    }
+
+    /// <summary>Keeps the first and last onsets, then the strongest of the rest that leave room around them, until the target is reached.</summary>
+    private static List<long> Strongest(List<(long Sample, double Weight)> candidates, int target)
+    {
+        var kept = new List<long> { candidates[0].Sample };
+        if (candidates[^1].Sample - candidates[0].Sample >= MinimumGap)
+        {
+            kept.Add(candidates[^1].Sample);
+        }
+
+        foreach (var (sample, _) in candidates.OrderByDescending(c => c.Weight).ThenBy(c => c.Sample))
+        {
+            if (kept.Count >= target)
+            {
+                break;
+            }
+
+            if (HasRoom(kept, sample, MinimumGap))
+            {
+                kept.Insert(~kept.BinarySearch(sample), sample);
+            }
+        }
+
+        return kept;
+    }
+
+    private static List<long> Walk(List<(long Sample, double Weight)> candidates, long spacing)
+    {
+        var slack = spacing / 3;
+        var picked = new List<long> { candidates[0].Sample };
+        var i = 1;
+        while (i < candidates.Count)
+        {
+            var earliest = picked[^1] + spacing;
+            while (i < candidates.Count && candidates[i].Sample < earliest)
+            {
+                i++;
+            }
+
+            if (i == candidates.Count)
+            {
+                break;
+            }
+
+            var choice = i;
+            for (var k = i + 1; k < candidates.Count && candidates[k].Sample <= candidates[i].Sample + slack; k++)
+            {
+                if (candidates[k].Weight > candidates[choice].Weight)
+                {
+                    choice = k;
+                }
+            }
+
+            picked.Add(candidates[choice].Sample);
+            i = choice + 1;
+        }
+
+        return picked;
+    }
+
+    /// <summary>Half-beat positions spread evenly through the playing stretch, well inside it; a share of the notes that grows with the level.</summary>
+    private static List<long> Forbidden(Score score, ScoreTiming timing, List<(long Sample, double Weight)> candidates, int level)
+    {
+        var first = candidates[0].Sample;
+        var last = candidates[^1].Sample;
+        var expected = DensityCentre(level) * (last - first) / AudioFormat.SampleRate;
+        var count = Math.Max(1, (int)Math.Round(expected * Share(level)));
+        var halfBeat = Math.Max(1, score.StepsPerBeat / 2);
+        var grid = new List<long>();
+        for (long step = 0; step <= score.TotalSteps; step += halfBeat)
+        {
+            var sample = timing.SampleOf(step);
+            if (sample - first > 2 * MinimumGap && last - sample > 2 * MinimumGap)
+            {
+                grid.Add(sample);
+            }
+        }
+
+        var chosen = new List<long>();
+        for (var j = 0; j < count && grid.Count > 0; j++)
+        {
+            var ideal = first + (long)((last - first) * ((j + 0.5) / count));
+            var at = grid.BinarySearch(ideal);
+            at = at >= 0 ? at : Math.Min(~at, grid.Count - 1);
+            if (at > 0 && ideal - grid[at - 1] < grid[at] - ideal)
+            {
+                at--;
+            }
+
+            if (HasRoom(chosen, grid[at], 4 * MinimumGap))
+            {
+                chosen.Insert(~chosen.BinarySearch(grid[at]), grid[at]);
+            }
+        }
+
+        return chosen;
+    }
+
+    /// <summary>Whether <paramref name="sample"/> is at least <paramref name="gap"/> from every entry of the sorted list.</summary>
+    private static bool HasRoom(List<long> sorted, long sample, long gap)
+    {
+        var at = sorted.BinarySearch(sample);
+        if (at >= 0)
+        {
+            return false;
+        }
+
+        at = ~at;
+        return (at == 0 || sample - sorted[at - 1] >= gap) && (at == sorted.Count || sorted[at] - sample >= gap);
+    }
+}
