@@ -275,7 +275,14 @@ public sealed class GamePanel : PanelBase
     }
 
     /// <summary>The chart player only keeps time; what the player hears is the song started through the audio facade.</summary>
-    public void OnVolumeChange() => simpleMusic.Volume = 0f;
+    public void OnVolumeChange()
+    {
+        // A volume change can come while the level is still being built behind its overlay.
+        if (simpleMusic is not null)
+        {
+            simpleMusic.Volume = 0f;
+        }
+    }
 
     // ---------------------------------------------------------------- starting
 

@@ -145,12 +145,19 @@ internal sealed class LevelTestBed : IDisposable
     private static void AddLayouts(LevelSource source, float travel)
     {
         source.Layouts[LoadingPanel.LayoutPath] = CodeLayout.LoadingOverlay();
-        source.Layouts[GamePanel.LayoutPath] = new CodeLayout(nameof(GamePanel), fill: root => FillLevel(root, travel));
         foreach (var path in new[] { GameFailPanel.LayoutPath, GameStopPanel.LayoutPath, EndRankPanel.LayoutPath })
         {
             source.Layouts[path] = new CodeLayout(Path.GetFileNameWithoutExtension(path));
         }
 
+        AddLevelLayouts(source.Layouts, travel);
+    }
+
+    /// <summary>The level screen, the figure, the notes and the feedback objects, built in code; for other screens' tests too.</summary>
+    public static void AddLevelLayouts(Dictionary<string, ILayout> layouts, float travel = 1350f)
+    {
+        var source = new LevelSource();
+        source.Layouts[GamePanel.LayoutPath] = new CodeLayout(nameof(GamePanel), fill: root => FillLevel(root, travel));
         source.Layouts[AssetPath.Player] = new CodeLayout("Role", withCanvasGroup: false, fill: FillFigure);
         source.Layouts[AssetPath.FlyWorld] = new CodeLayout("FlyWorld", withCanvasGroup: false, fill: root =>
         {
@@ -163,6 +170,11 @@ internal sealed class LevelTestBed : IDisposable
         {
             source.Layouts[AssetPath.GetAttackItem(role)] = new CodeLayout("AttackItem", withCanvasGroup: false, fill: root => FillNote(root, forbidden: false));
             source.Layouts[AssetPath.GetNotAttackItem(role)] = new CodeLayout("AttackNotItem", withCanvasGroup: false, fill: root => FillNote(root, forbidden: true));
+        }
+
+        foreach (var (path, layout) in source.Layouts)
+        {
+            layouts[path] = layout;
         }
     }
 

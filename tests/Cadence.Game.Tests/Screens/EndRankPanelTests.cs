@@ -95,20 +95,20 @@ public sealed class EndRankPanelTests : IDisposable
         ScreensTestBed.Tap(panel, button);
         _bed.RunFor(EndRankPanel.ButtonsHiddenSeconds - ScreensTestBed.Frame);
         ScreensTestBed.Tap(panel, button);
-        Assert.False(ScreensTestBed.Panels.IsOpenPanel(next.Name));
+        Assert.False(ScreensTestBed.IsOpening(next));
 
         _bed.RunFor(ScreensTestBed.Frame);
         Assert.True(panel.IsSettled);
         ScreensTestBed.Tap(panel, button);
 
-        Assert.True(ScreensTestBed.Panels.IsOpenPanel(next.Name));
+        Assert.True(ScreensTestBed.IsOpening(next));
         Assert.False(panel.IsSettled);
         Assert.False(panel.panelTransform.Find(button)!.ActiveSelf);
         _bed.RunFor(EndRankPanel.CloseDelaySeconds - ScreensTestBed.Frame);
         Assert.True(IsOpen<EndRankPanel>());
         _bed.RunFor(2 * ScreensTestBed.Frame);
         Assert.False(IsOpen<EndRankPanel>());
-        Assert.True(ScreensTestBed.Panels.IsOpenPanel(next.Name));
+        Assert.True(ScreensTestBed.IsOpening(next));
     }
 
     [Theory]
@@ -259,12 +259,12 @@ public sealed class EndRankPanelTests : IDisposable
 
         ScreensTestBed.Tap(panel, button);
         _bed.RunFor(1.2);
-        Assert.False(ScreensTestBed.Panels.IsOpenPanel(next.Name));
+        Assert.False(ScreensTestBed.IsOpening(next));
         Assert.True(IsOpen<EndRankPanel>());
 
         _bed.Host.RunUntil(() => panel.IsSettled);
         ScreensTestBed.Tap(panel, button);
-        Assert.True(ScreensTestBed.Panels.IsOpenPanel(next.Name));
+        Assert.True(ScreensTestBed.IsOpening(next));
     }
 
     [Fact]

@@ -22,7 +22,7 @@ public sealed class GameFailPanelTests : IDisposable
     public void Failing_three_times_and_reviving_each_time_counts_three_fails()
     {
         ScreensTestBed.Records.chooseRoleId = 3;
-        Panels.Open<GamePanel>();
+        _bed.OpenLevel();
         for (var fail = 1; fail <= 3; fail++)
         {
             var panel = Open();
@@ -44,14 +44,16 @@ public sealed class GameFailPanelTests : IDisposable
     [Fact]
     public void Giving_up_closes_the_level_and_opens_the_result_screen_as_a_level_given_up()
     {
-        Panels.Open<GamePanel>();
+        _bed.OpenLevel();
         var panel = Open();
 
         ScreensTestBed.Tap(panel, GameFailPanel.CloseButtonPath);
 
-        Assert.Equal((false, false, true), (IsOpen<GameFailPanel>(), IsOpen<GamePanel>(), IsOpen<EndRankPanel>()));
+        // The level, built behind the loading overlay, goes a moment after it was closed.
+        Assert.Equal((false, true), (IsOpen<GameFailPanel>(), IsOpen<EndRankPanel>()));
+        _bed.RunFor(PanelController.LoadingCloseDelaySeconds + ScreensTestBed.Frame);
+        Assert.False(IsOpen<GamePanel>());
         Assert.Equal(0, ((EndRankPanel)Panels.GetPanel(nameof(EndRankPanel))!).IsEnd);
-        _bed.RunFor(1);
         Assert.Equal(0, _bed.Revives);
     }
 

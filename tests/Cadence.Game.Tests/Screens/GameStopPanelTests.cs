@@ -104,7 +104,7 @@ public sealed class GameStopPanelTests : IDisposable
     [Fact]
     public void Returning_closes_the_level_and_opens_the_song_list_after_the_closing_animation_without_storing_a_score()
     {
-        Panels.Open<GamePanel>();
+        _bed.OpenLevel();
         var best = ScreensTestBed.Records.GetPlayerMusicScore();
         var panel = Open();
 
@@ -115,7 +115,11 @@ public sealed class GameStopPanelTests : IDisposable
         Assert.Equal((true, true, false), (IsOpen<GameStopPanel>(), IsOpen<GamePanel>(), IsOpen<ChooseMusicPanel>()));
 
         _bed.RunFor(2 * ScreensTestBed.Frame);
-        Assert.Equal((false, false, true), (IsOpen<GameStopPanel>(), IsOpen<GamePanel>(), IsOpen<ChooseMusicPanel>()));
+        Assert.Equal((false, true), (IsOpen<GameStopPanel>(), IsOpen<ChooseMusicPanel>()));
+
+        // The level, built behind the loading overlay, goes a moment after it was closed.
+        _bed.RunFor(PanelController.LoadingCloseDelaySeconds + ScreensTestBed.Frame);
+        Assert.False(IsOpen<GamePanel>());
         Assert.Equal(0, _bed.Revives);
         Assert.Equal(best, ScreensTestBed.Records.GetPlayerMusicScore());
         Assert.False(ScreensTestBed.Records.isRankNeedNew);

@@ -51,7 +51,8 @@ internal sealed class ScreensTestBed : IDisposable
         Source.Layouts[RankPanel.LayoutPath] = new CodeLayout(nameof(RankPanel), fill: root => FillBoardScreen(root, withTitle: true));
         Source.Layouts[GameStopPanel.LayoutPath] = new CodeLayout(nameof(GameStopPanel), fill: FillPauseScreen);
         Source.Layouts[GameFailPanel.LayoutPath] = new CodeLayout(nameof(GameFailPanel), fill: FillFailScreen);
-        Source.Layouts[GamePanel.LayoutPath] = new CodeLayout(nameof(GamePanel));
+        Level.LevelTestBed.AddLevelLayouts(Source.Layouts);
+        Source.Layouts[LoadingPanel.LayoutPath] = CodeLayout.LoadingOverlay();
         Source.Layouts[ChooseMusicPanel.LayoutPath] = new CodeLayout(nameof(ChooseMusicPanel));
         for (var role = 1; role <= 6; role++)
         {
@@ -131,6 +132,20 @@ internal sealed class ScreensTestBed : IDisposable
         {
             button.OnPointerClick(new PointerEventData());
         }
+    }
+
+    /// <summary>
+    /// Whether a screen has been opened: the level is built behind the loading overlay, so until the
+    /// overlay has done its work the overlay being up is what shows it was asked for.
+    /// </summary>
+    public static bool IsOpening(Type screen) =>
+        Panels.IsOpenPanel(screen.Name) || (screen == typeof(GamePanel) && Panels.IsOpenPanel(nameof(LoadingPanel)));
+
+    /// <summary>Opens the level behind its loading overlay and waits until it is built.</summary>
+    public void OpenLevel()
+    {
+        Panels.Open<GamePanel>();
+        Host.RunUntil(() => Panels.IsOpenPanel(nameof(GamePanel)), 1_000, "the level to be built");
     }
 
     public void RunFor(double seconds)
