@@ -1,3 +1,4 @@
+using System.Globalization;
 using Cadence.Engine.Diagnostics;
 using Cadence.Engine.Scenes;
 using Cadence.Engine.Timeline;
@@ -177,11 +178,11 @@ public sealed partial class GameMainManager : SingleTon<GameMainManager>
 
     // Pools: first in, first out; notes are kept per character.
 
-    public Node GetAttackItem() => Take(NotePool(attackItemPool), AssetPath.GetAttackItem(chooseRoleId));
+    public Node GetAttackItem() => Take(NotePool(attackItemPool), AssetPath.AttackItem, chooseRoleId);
 
     public void RemoveAttackItem(Node item) => GiveBack(NotePool(attackItemPool), item);
 
-    public Node GetNotAttackItem() => Take(NotePool(notattackItemPool), AssetPath.GetNotAttackItem(chooseRoleId));
+    public Node GetNotAttackItem() => Take(NotePool(notattackItemPool), AssetPath.NotAttackItem, chooseRoleId);
 
     public void RemoveNotAttackItem(Node item) => GiveBack(NotePool(notattackItemPool), item);
 
@@ -204,7 +205,7 @@ public sealed partial class GameMainManager : SingleTon<GameMainManager>
         return list;
     }
 
-    private static Node Take(List<Node> pool, string layoutPath)
+    private static Node Take(List<Node> pool, string layoutPath, int? characterId = null)
     {
         // Objects destroyed behind the pool's back (a scene change) are dropped rather than handed out.
         while (pool.Count > 0)
@@ -215,6 +216,13 @@ public sealed partial class GameMainManager : SingleTon<GameMainManager>
             {
                 return first;
             }
+        }
+
+        // The note paths name the character; they are only worked out when a new note must be made,
+        // so taking a pooled note allocates nothing.
+        if (characterId is { } id)
+        {
+            layoutPath = string.Format(CultureInfo.InvariantCulture, layoutPath, id);
         }
 
         return Loader.Instantiate(layoutPath, null)
