@@ -71,6 +71,21 @@ public sealed class AudioClip
     public Task Completion => _filling?.Task ?? Task.CompletedTask;
 
     /// <summary>
+    /// Blocks until at least <paramref name="frames"/> frames are ready or the filling has ended. An
+    /// output that does not run in real time (the headless one) mixes ahead of any decoder, so it
+    /// waits here instead of playing silence where the song is.
+    /// </summary>
+    public void WaitForFrames(int frames)
+    {
+        frames = Math.Min(frames, FrameCount);
+        var spin = default(SpinWait);
+        while (FramesReady < frames && !Completion.IsCompleted)
+        {
+            spin.SpinOnce(sleep1Threshold: 20);
+        }
+    }
+
+    /// <summary>
     /// Reads a RIFF WAV file of 16-bit PCM or 32-bit float samples. Anything else, or a damaged file,
     /// is an <see cref="InvalidDataException"/> naming the clip.
     /// </summary>

@@ -34,6 +34,10 @@ public sealed class HeadlessAudioOutput : IAudioOutput, IFrameStep
         ArgumentNullException.ThrowIfNull(mixer);
         Stop();
         Mixer = mixer;
+
+        // Headless frames take far less than their time, so decoding could not keep up in real time;
+        // the recording must still hold the song where the clock says it plays.
+        mixer.WaitsForDecoding = true;
         FramesPulled = 0;
         _startTime = _runtime.Clock.Time;
         _runtime.AddFrameStep(FrameStage.PostLateUpdate, this);

@@ -37,6 +37,13 @@ public sealed class SoftwareMixer
         Array.Fill(_categoryVolumes, 1f);
     }
 
+    /// <summary>
+    /// Whether a mix waits for a song that is still being decoded instead of playing silence where it
+    /// is not ready yet. Outputs that run faster than real time (the headless one) set it; a sound
+    /// card must never wait.
+    /// </summary>
+    public bool WaitsForDecoding { get; set; }
+
     /// <summary>Frames per second of the mixed output.</summary>
     public int SampleRate { get; }
 
@@ -72,7 +79,7 @@ public sealed class SoftwareMixer
 
         if (_music.IsActive && !_music.Paused)
         {
-            _music.MixInto(mix, frames, _music.Volume * _categoryVolumes[_music.Category]);
+            _music.MixInto(mix, frames, _music.Volume * _categoryVolumes[_music.Category], WaitsForDecoding);
         }
 
         var active = 0;
@@ -81,7 +88,7 @@ public sealed class SoftwareMixer
             var voice = _sounds[i];
             if (voice.IsActive && !voice.Paused)
             {
-                voice.MixInto(mix, frames, voice.Volume * _categoryVolumes[voice.Category]);
+                voice.MixInto(mix, frames, voice.Volume * _categoryVolumes[voice.Category], WaitsForDecoding);
                 if (voice.IsActive)
                 {
                     active++;

@@ -101,7 +101,7 @@ internal sealed class Voice
     }
 
     /// <summary>Adds this voice, scaled by <paramref name="gain"/>, onto interleaved stereo output.</summary>
-    public void MixInto(Span<float> output, int frames, float gain)
+    public void MixInto(Span<float> output, int frames, float gain, bool waitForDecoding = false)
     {
         var clip = Clip!;
         var samples = clip.RawSamples;
@@ -109,6 +109,16 @@ internal sealed class Voice
 
         // Read once per block: a clip still being decoded only grows, so frames ready now stay ready.
         var ready = clip.FramesReady;
+        if (waitForDecoding && ready < length)
+        {
+            var needed = (long)Position + (long)Math.Ceiling(frames * _step) + 2;
+            if (ready < needed)
+            {
+                clip.WaitForFrames((int)Math.Min(needed, length));
+                ready = clip.FramesReady;
+            }
+        }
+
         var stereo = clip.Channels == 2;
         var first = 0;
         if (DelayFrames > 0)

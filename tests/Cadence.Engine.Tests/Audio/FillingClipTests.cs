@@ -8,6 +8,8 @@ public sealed class FillingClipTests : AudioTest
     [Fact]
     public void Music_playing_ahead_of_its_decoding_is_silent_there_and_keeps_its_time()
     {
+        // As a sound card plays it: it never waits.
+        Audio.Mixer.WaitsForDecoding = false;
         var source = Ramp(4_000).Samples.ToArray();
         var filler = new AudioClipFiller("song", Rate, 1, source.Length);
         filler.Append(source.AsSpan(0, 1_000));
@@ -28,6 +30,32 @@ public sealed class FillingClipTests : AudioTest
         Assert.Equal(source[3_500..], third[..500]);
         Assert.All(third[500..], s => Assert.Equal(0f, s));
         Assert.False(Audio.Mixer.IsMusicPlaying);
+    }
+
+    [Fact]
+    public async Task The_headless_output_waits_for_a_song_still_being_decoded_so_its_recording_holds_the_song()
+    {
+        var source = Ramp(Rate).Samples.ToArray();
+        var filler = new AudioClipFiller("song", Rate, 1, source.Length);
+        filler.Append(source.AsSpan(0, 100));
+        Add("song", filler.Clip, category: AudioCategories.Music);
+        var decoding = Task.Run(() =>
+        {
+            for (var at = 100; at < source.Length; at += 500)
+            {
+                filler.Append(source.AsSpan(at, Math.Min(500, source.Length - at)));
+            }
+        });
+
+        Audio.PlayMusic("song");
+        Host.RunFor(0.5f);
+        await decoding;
+
+        var heard = RecordedLeft();
+        var start = Array.FindIndex(heard, s => s != 0f);
+        Assert.True(Audio.Mixer.WaitsForDecoding);
+        Assert.True(start >= 0);
+        Assert.Equal(source[..(heard.Length - start)], heard[start..]);
     }
 
     [Fact]
