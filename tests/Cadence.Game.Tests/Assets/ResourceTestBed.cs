@@ -24,6 +24,9 @@ internal sealed class ResourceTestBed : IDisposable
     {
         _saved = (Loader.Source, Loader.BundleOpener, Loader.ManifestTables, Loader.EditorSource);
         Loader.Reset();
+
+        // A source left by an earlier test would answer instead of the bundles these tests build.
+        Loader.Source = null;
         if (withGame)
         {
             Game = new GameTestHost();
