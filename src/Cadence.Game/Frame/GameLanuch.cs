@@ -107,9 +107,7 @@ public sealed class GameLanuch : Component
     public void GameStart()
     {
         Log.Info("Start-up: GameStart");
-
-        // The menu theme plays until the song selection screen takes over the music.
-        Audio.AudioManager.Instance.PlayMusic(Audio.AudioName.BGM);
+        PanelController.Instance.Open<Menus.ChooseMusicPanel>();
     }
 
     /// <summary>Drops the panel manager, so the next use builds a fresh one, then loads the named scene.</summary>

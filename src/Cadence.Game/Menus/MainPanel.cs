@@ -1,4 +1,12 @@
+using System.Globalization;
+using Cadence.Engine.Diagnostics;
+using Cadence.Engine.UI;
+using Cadence.Engine.UI.Widgets;
+using Cadence.Game.Audio;
 using Cadence.Game.Frame;
+using Cadence.Game.Gameplay;
+using Cadence.Game.Rank;
+using Cadence.Game.Sdk;
 
 namespace Cadence.Game.Menus;
 
@@ -7,8 +15,102 @@ public sealed class MainPanel : PanelBase
 {
     public const string LayoutPath = "Assets/DadevArov/Prefabs/Main/MainPanel.prefab";
 
+    public const string ChangeRoleBtnPath = "bg/changeRoleBtn";
+    public const string ChangeMusicBtnPath = "bg/changeMusicBtn";
+    public const string StartBtnPath = "bg/startBtn";
+    public const string RankBtnPath = "bg/rankBtn";
+    public const string SetBtnPath = "bg/setBtn";
+    public const string MusicNamePath = "bg/musicNode/musicName";
+    public const string MaxScorePath = "bg/musicNode/maxScore";
+
+    // Analytics labels of the buttons.
+    public const string RoleLabel = "皮肤";
+    public const string MusicLabel = "音乐";
+    public const string RankLabel = "排行榜";
+    public const string SettingsLabel = "设置";
+
+    public Text? musicName;
+    public Text? scoreText;
+
+    public MainPanel()
+    {
+        cacheType = CacheType.RealTime;
+    }
+
     public override void OnInit()
     {
         PanelPath = LayoutPath;
+        isLoading = true;
+    }
+
+    public override void Inited()
+    {
+        base.Inited();
+        Wire(ChangeRoleBtnPath, OnChooseRoleBtnClick);
+        Wire(ChangeMusicBtnPath, OnChooseMusicBtnClick);
+        Wire(StartBtnPath, OnStartBtnClick);
+        Wire(RankBtnPath, OnRankBtnClick);
+        Wire(SetBtnPath, OnSetBtnClick);
+        musicName = this.FindInLayout<Text>(MusicNamePath);
+        scoreText = this.FindInLayout<Text>(MaxScorePath);
+        AudioManager.Instance.PlayMusic(AudioName.BGM);
+
+        // Built anew at every opening, so the name and the score always show the current records.
+        var records = GameMainManager.Instance;
+        musicName?.Content = CommonManager.Instance.musicConfig.GetMusic_name(records.ChooseMusicId) ?? "";
+        scoreText?.Content = records.GetPlayerMusicScore().ToString(CultureInfo.InvariantCulture);
+    }
+
+    /// <summary>Closes this screen through the panel manager.</summary>
+    public void OnClosePanel() => Close();
+
+    public void OnChooseRoleBtnClick()
+    {
+        Close();
+        PanelController.Instance.Open<ChooseRolePanel>();
+        AudioManager.Instance.Play(AudioName.button);
+        AnalyticsController.GameBtnClickEvent(RoleLabel);
+    }
+
+    public void OnChooseMusicBtnClick()
+    {
+        Close();
+        PanelController.Instance.Open<ChooseMusicPanel>();
+        AudioManager.Instance.Play(AudioName.button);
+        AnalyticsController.GameBtnClickEvent(MusicLabel);
+    }
+
+    /// <summary>The level, with the song and the character already chosen; the menu music stops first.</summary>
+    public void OnStartBtnClick()
+    {
+        // The game's start event has no analytics call on the desktop yet; it goes first here once it has.
+        AudioManager.Instance.StopMusic();
+        Close();
+        PanelController.Instance.Open<GamePanel>();
+        AudioManager.Instance.Play(AudioName.button);
+    }
+
+    /// <summary>The leaderboard opens over this screen, which stays open with its music.</summary>
+    public void OnRankBtnClick()
+    {
+        PanelController.Instance.Open<RankPanel>();
+        AudioManager.Instance.Play(AudioName.button);
+        AnalyticsController.GameBtnClickEvent(RankLabel);
+    }
+
+    /// <summary>The settings screen is not part of the game yet; the button says so in the log and does nothing else.</summary>
+    public void OnSetBtnClick()
+    {
+        Log.Info($"{PanelName}: the settings screen is not available yet.");
+        AudioManager.Instance.Play(AudioName.button);
+        AnalyticsController.GameBtnClickEvent(SettingsLabel);
+    }
+
+    private void Wire(string path, Action onClick)
+    {
+        if (this.FindInLayout<Button>(path) is { } button)
+        {
+            button.Clicked += onClick;
+        }
     }
 }

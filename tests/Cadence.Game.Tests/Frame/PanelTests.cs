@@ -31,6 +31,10 @@ public abstract class PanelTests : IDisposable
         Loader.Source = Source;
         _game.StartGame();
         Host.Step();
+
+        // Start-up opens the song list behind the loading overlay; these tests begin once that has played out.
+        Host.RunUntil(() => !Controller.IsOpenPanel(nameof(LoadingPanel)), 1_000, "the start-up screen to settle", Frame);
+        Host.Step(Frame);
         Journal = Controller.Root!.AddComponent<PanelJournal>();
         EventCenter.AddListener<PanelEventType, string>(PanelEventType.PanelClose, Closes.Add);
     }

@@ -115,7 +115,7 @@ public sealed class GameStopPanelTests : IDisposable
         Assert.Equal((true, true, false), (IsOpen<GameStopPanel>(), IsOpen<GamePanel>(), IsOpen<ChooseMusicPanel>()));
 
         _bed.RunFor(2 * ScreensTestBed.Frame);
-        Assert.Equal((false, true), (IsOpen<GameStopPanel>(), IsOpen<ChooseMusicPanel>()));
+        Assert.Equal((false, true), (IsOpen<GameStopPanel>(), ScreensTestBed.IsOpening(typeof(ChooseMusicPanel))));
 
         // The level, built behind the loading overlay, goes a moment after it was closed.
         _bed.RunFor(PanelController.LoadingCloseDelaySeconds + ScreensTestBed.Frame);

@@ -30,6 +30,7 @@ internal sealed class ScreensTestBed : IDisposable
 
     private const string Probe = "probe";
     private readonly ILoaderSource? _savedSource = Loader.Source;
+    private readonly double _origin;
 
     public ScreensTestBed()
     {
@@ -61,6 +62,16 @@ internal sealed class ScreensTestBed : IDisposable
 
         Game.Runtime.Audio.Register(new AudioItem(Probe, Silence()));
         Host.Step(Frame);
+
+        // Start-up opens the song list behind the loading overlay; the screens under test come after it.
+        Host.RunUntil(() => Panels.IsOpenPanel(nameof(ChooseMusicPanel)) && !Panels.IsOpenPanel(nameof(LoadingPanel)), 1_000, "the start-up screen to settle", Frame);
+        Panels.Close(nameof(ChooseMusicPanel));
+        Host.RunUntil(() => !Panels.IsOpenPanel(nameof(ChooseMusicPanel)), 1_000, "the start-up screen to close", Frame);
+        Host.Step(Frame);
+        Game.Runtime.Audio.StopMusic();
+
+        // Tests read times from here on as if the game had just started.
+        _origin = Host.Runtime.Clock.Time - Frame;
         EventCenter.AddListener(GameEvent.OnRevive, () => Revives++);
         EventCenter.AddListener(GameEvent.OnVolumeChange, () => VolumeChanges++);
     }
@@ -79,8 +90,8 @@ internal sealed class ScreensTestBed : IDisposable
 
     public int VolumeChanges { get; private set; }
 
-    /// <summary>Scaled game time now.</summary>
-    public double Now => Host.Runtime.Clock.Time;
+    /// <summary>Scaled game time since the bed was ready.</summary>
+    public double Now => Host.Runtime.Clock.Time - _origin;
 
     public void SetChart(int songId, int regular)
     {
@@ -135,11 +146,11 @@ internal sealed class ScreensTestBed : IDisposable
     }
 
     /// <summary>
-    /// Whether a screen has been opened: the level is built behind the loading overlay, so until the
-    /// overlay has done its work the overlay being up is what shows it was asked for.
+    /// Whether a screen has been opened: the level and the song list are built behind the loading
+    /// overlay, so until the overlay has done its work the overlay being up is what shows they were asked for.
     /// </summary>
     public static bool IsOpening(Type screen) =>
-        Panels.IsOpenPanel(screen.Name) || (screen == typeof(GamePanel) && Panels.IsOpenPanel(nameof(LoadingPanel)));
+        Panels.IsOpenPanel(screen.Name) || ((screen == typeof(GamePanel) || screen == typeof(ChooseMusicPanel)) && Panels.IsOpenPanel(nameof(LoadingPanel)));
 
     /// <summary>Opens the level behind its loading overlay and waits until it is built.</summary>
     public void OpenLevel()
