@@ -273,8 +273,7 @@ public sealed class ChooseMusicPanel : PanelBase
         Close();
         AudioManager.Instance.Play(AudioName.button);
 
-        // The game's start event (song, difficulty, character, first play) has no analytics call on
-        // the desktop yet; it goes here once the analytics bridge knows it.
+        AnalyticsController.GameStartEvent();
         AudioManager.Instance.StopMusic();
         PanelController.Instance.Open<GamePanel>();
     }

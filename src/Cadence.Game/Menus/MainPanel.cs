@@ -83,7 +83,7 @@ public sealed class MainPanel : PanelBase
     /// <summary>The level, with the song and the character already chosen; the menu music stops first.</summary>
     public void OnStartBtnClick()
     {
-        // The game's start event has no analytics call on the desktop yet; it goes first here once it has.
+        AnalyticsController.GameStartEvent();
         AudioManager.Instance.StopMusic();
         Close();
         PanelController.Instance.Open<GamePanel>();

@@ -27,6 +27,9 @@ public static class AnalyticsController
         _ => "insert_show",
     });
 
+    /// <summary>A level is about to start: a song chosen on the song list, or the main screen's start button.</summary>
+    public static void GameStartEvent() => Send("game_start");
+
     /// <summary>The result screen opened; <paramref name="isend"/> is 1 after a finished song, 0 after giving up.</summary>
     public static void GameEndEvent(int isend) => Send("game_complete");
 
