@@ -24,7 +24,7 @@ internal sealed class CardPlate() : Picture(AssetFolders.Menu + "card.png", 160,
 }
 
 /// <summary>
-/// The rings laid over a card: gold for the chosen character (Menu/card_chosen.png) and dashed
+/// The rings laid over a card: gold for the chosen character (Menu/card_chosen.png) and candy
 /// pink for the one being previewed (card_preview.png). Their middles are clear, so they sit over
 /// the portrait. Nine-sliced like the card.
 /// </summary>
@@ -41,16 +41,21 @@ internal sealed class CardRing : Picture
     {
         var box = new SKRect(8, 8, painter.Width - 8, painter.Height - 14);
         using var ring = Shapes.RoundRect(box, 34);
+
+        // The glow follows the ring's band only; a glow of the whole shape would veil the portrait.
+        using var band = Shapes.Stroked(ring, _chosen ? 9f : 7f);
         if (_chosen)
         {
-            painter.Glow(ring, Palette.Gold.Fade(0.9f), 5f, spread: 2f);
+            painter.Glow(band, Palette.Gold.Fade(0.9f), 5f, spread: 2f);
             painter.Stroke(ring, Palette.Mix(Palette.Gold, Palette.Orange, 0.4f), 9f);
             painter.Stroke(ring, Palette.Mix(Palette.Gold, Palette.White, 0.5f), 3f);
         }
         else
         {
-            painter.Glow(ring, Palette.Pink.Fade(0.7f), 4f, spread: 1f);
-            painter.Stroke(ring, Palette.Pink, 7f, dashes: [18, 10]);
+            // Solid, not dashed: dashes would repeat unevenly along the stretched sides.
+            painter.Glow(band, Palette.Pink.Fade(0.7f), 4f, spread: 1f);
+            painter.Stroke(ring, Palette.Pink, 7f);
+            painter.Stroke(ring, Palette.White.Fade(0.8f), 2f);
         }
     }
 }

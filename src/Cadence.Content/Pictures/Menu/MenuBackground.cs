@@ -128,8 +128,8 @@ internal sealed class MenuBackground() : Picture(AssetFolders.Menu + "bg.png", 1
             drape.LineTo(edge, painter.Height + 10);
             drape.Close();
             painter.Shadow(drape, Palette.Shadow.Fade(0.4f), 18f, dx: -side * 10f);
-            var (outer, inner) = (new ColorStop(side < 0 ? 0f : 1f, Palette.Violet), new ColorStop(side < 0 ? 1f : 0f, Palette.Plum));
-            painter.Fill(drape, Brush.Horizontal(drape.Bounds, side < 0 ? [outer, inner] : [inner, outer]));
+            var (deep, light) = (new ColorStop(side < 0 ? 0f : 1f, Palette.Violet), new ColorStop(side < 0 ? 1f : 0f, Palette.Plum));
+            painter.Fill(drape, Brush.Horizontal(drape.Bounds, side < 0 ? [deep, light] : [light, deep]));
             using (painter.Clip(drape))
             {
                 for (var fold = 0; fold < 4; fold++)
