@@ -36,16 +36,18 @@ internal static class ExpectedPictures
         (UI + "white.png", 4, 4, false),
         (UI + "shadow.png", 208, 208, true),
         (UI + "star.png", 128, 128, false),
+        (UI + "button_warm.png", 220, 120, true),
         .. LevelPictures(),
+        .. MenuPictures(),
     ];
 
-    /// <summary>The level's free-standing pictures: whole shapes that must not be cut off at their canvas edge.</summary>
+    /// <summary>The level's and the menus' free-standing pictures: whole shapes that must not be cut off at their canvas edge.</summary>
     public static TheoryData<string> FreeStanding()
     {
         var data = new TheoryData<string>();
-        foreach (var (path, _, _, sliced) in LevelPictures())
+        foreach (var (path, _, _, sliced) in LevelPictures().Concat(MenuPictures()))
         {
-            if (!sliced && !path.EndsWith("Game/bg.png", StringComparison.Ordinal))
+            if (!sliced && !path.EndsWith("/bg.png", StringComparison.Ordinal) && !path.EndsWith("Menu/lights.png", StringComparison.Ordinal))
             {
                 data.Add(path);
             }
@@ -112,6 +114,35 @@ internal static class ExpectedPictures
         yield return (Level + "Stop/sound_off.png", 100, 100, false);
         yield return (Level + "Stop/icon_music.png", 100, 100, false);
         yield return (Level + "Fail/icon_video.png", 100, 100, false);
+    }
+
+    /// <summary>The menus' pictures (UI/Menu/): the stage, lists, rows, cards, badges and buttons.</summary>
+    private static IEnumerable<(string, int, int, bool)> MenuPictures()
+    {
+        const string Menu = Level + "Menu/";
+        yield return (Menu + "bg.png", 1920, 1080, false);
+        yield return (Menu + "lights.png", 1920, 130, false);
+        yield return (Menu + "title_songs.png", 640, 170, false);
+        yield return (Menu + "title_roles.png", 640, 170, false);
+        yield return (Menu + "list_frame.png", 200, 200, true);
+        yield return (Menu + "row_song.png", 240, 160, true);
+        yield return (Menu + "row_song_chosen.png", 240, 160, true);
+        yield return (Menu + "disc.png", 240, 240, false);
+        yield return (Menu + "star_off.png", 64, 64, false);
+        yield return (Menu + "icon_lock.png", 96, 96, false);
+        yield return (Menu + "plate.png", 200, 130, true);
+        yield return (Menu + "card.png", 160, 200, true);
+        yield return (Menu + "card_chosen.png", 160, 200, true);
+        yield return (Menu + "card_preview.png", 160, 200, true);
+        yield return (Menu + "badge_check.png", 80, 80, false);
+        yield return (Menu + "portrait_bg.png", 220, 220, false);
+        foreach (var icon in new[] { "play", "notes", "hero", "ok" })
+        {
+            yield return (Menu + $"icon_{icon}.png", 96, 96, false);
+        }
+
+        yield return (Menu + "btn_set.png", 120, 120, false);
+        yield return (Menu + "btn_rank.png", 120, 120, false);
     }
 
     public static TheoryData<string, int, int> Sizes()

@@ -12,6 +12,7 @@ internal static class AssetFolders
     public const string Stop = "Assets/DadevArov/UI/Stop/";
     public const string Fail = "Assets/DadevArov/UI/Fail/";
     public const string Common = "Assets/DadevArov/UI/Common/";
+    public const string Menu = "Assets/DadevArov/UI/Menu/";
 
     /// <summary>The folder of one character's figure parts, by its id in the character table.</summary>
     public static string Role(int id) => $"Assets/DadevArov/UI/Role/Role{id}/";

@@ -1,5 +1,6 @@
 using Cadence.Content.Pictures.Game;
 using Cadence.Content.Pictures.Loading;
+using Cadence.Content.Pictures.Menu;
 using Cadence.Content.Pictures.Notes;
 using Cadence.Content.Pictures.Role;
 using Cadence.Content.Pictures.Screens;
@@ -11,7 +12,7 @@ namespace Cadence.Content.Pictures;
 internal static class PictureCatalog
 {
     /// <summary>Every character the lettered pictures use, so that a font missing one fails the build.</summary>
-    public const string LetteredText = TitleLogo.Word + LoadingLabel.Word + "MissOKGoodGreatPerfect0123456789" + NewMark.Word;
+    public const string LetteredText = TitleLogo.Word + LoadingLabel.Word + "MissOKGoodGreatPerfect0123456789" + NewMark.Word + MenuHeading.SongsWord + MenuHeading.RolesWord;
 
     public static IReadOnlyList<Picture> All { get; } =
     [
@@ -42,6 +43,7 @@ internal static class PictureCatalog
         .. ForbiddenNoteArt.Every(),
         new HitFlash(),
         .. Screens(),
+        .. Menus(),
     ];
 
     /// <summary>The level screen: stage, judgement words, hit shapes, countdown and the plates over the stage.</summary>
@@ -93,5 +95,43 @@ internal static class PictureCatalog
         {
             yield return mark;
         }
+    }
+
+    /// <summary>The menus: the stage they stand on, the lists and their rows and cards, and their buttons.</summary>
+    private static IEnumerable<Picture> Menus()
+    {
+        yield return new MenuBackground();
+        yield return new MarqueeLights();
+        foreach (var heading in MenuHeading.Every())
+        {
+            yield return heading;
+        }
+
+        yield return new ListFrame();
+        foreach (var plate in SongRowPlate.Every())
+        {
+            yield return plate;
+        }
+
+        yield return new SongDisc();
+        yield return new StarSlot();
+        yield return new LockBadge();
+        yield return new NamePlate();
+        yield return new CardPlate();
+        foreach (var ring in CardRing.Every())
+        {
+            yield return ring;
+        }
+
+        yield return new CheckBadge();
+        yield return new PortraitSpot();
+        foreach (var icon in MenuIconPicture.Every())
+        {
+            yield return icon;
+        }
+
+        yield return CandyButton.Warm();
+        yield return new RoundIconButton(AssetFolders.Menu + "btn_set.png", ButtonIcon.Gear, UiLook.Violet);
+        yield return new RoundIconButton(AssetFolders.Menu + "btn_rank.png", ButtonIcon.Trophy, UiLook.Gold);
     }
 }

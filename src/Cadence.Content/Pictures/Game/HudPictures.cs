@@ -82,9 +82,11 @@ internal enum ButtonIcon
     Retry,
     Left,
     Right,
+    Gear,
+    Trophy,
 }
 
-/// <summary>A round candy button with a white icon (pause, close, retry, and the arrows of a chooser).</summary>
+/// <summary>A round candy button with a white icon (pause, close, retry, the arrows of a chooser, and the menus' settings and leaderboard).</summary>
 internal sealed class RoundIconButton : Picture
 {
     private readonly ButtonIcon _icon;
@@ -141,6 +143,10 @@ internal sealed class RoundIconButton : Picture
                     return Shapes.Union(Shapes.Stroked(arc, 9 * s), head);
                 }
 
+            case ButtonIcon.Gear:
+                return MenuGlyphs.Gear(c, s * 0.95f);
+            case ButtonIcon.Trophy:
+                return MenuGlyphs.Trophy(c, s * 0.95f);
             default:
                 {
                     var dir = _icon == ButtonIcon.Left ? -1f : 1f;

@@ -5,7 +5,7 @@ namespace Cadence.Content.Pictures.UI;
 
 /// <summary>
 /// A raised round-cornered button on a lip: candy pink for the primary action, cyan to blue for
-/// the secondary one. Nine-sliced: the round ends, the gloss and the lip sit
+/// the secondary one, orange for an unlock offer. Nine-sliced: the round ends, the gloss and the lip sit
 /// in the border.
 /// </summary>
 internal sealed class CandyButton : Picture
@@ -20,6 +20,9 @@ internal sealed class CandyButton : Picture
     public static CandyButton Primary() => new("button_primary.png", UiLook.Pink);
 
     public static CandyButton Secondary() => new("button_secondary.png", UiLook.Cyan);
+
+    /// <summary>Sunny orange: the offers to unlock something by watching a video.</summary>
+    public static CandyButton Warm() => new("button_warm.png", UiLook.Orange);
 
     public override void Draw(Painter painter, ArtContext context)
     {

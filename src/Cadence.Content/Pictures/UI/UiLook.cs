@@ -21,6 +21,12 @@ internal static class UiLook
     /// <summary>Sunny orange: small round buttons that should catch the eye.</summary>
     public static readonly CandyColors Orange = new(Palette.Mix(Palette.Gold, Palette.Orange, 0.4f), Palette.Mix(Palette.Orange, Palette.Coral, 0.6f), Palette.Mix(Palette.Coral, Palette.Plum, 0.6f));
 
+    /// <summary>Royal violet: the quiet round buttons of the menus (settings).</summary>
+    public static readonly CandyColors Violet = new(Palette.Mix(Palette.Plum, Palette.Lavender, 0.4f), Palette.Plum, Palette.Mix(Palette.Violet, Palette.Ink, 0.4f));
+
+    /// <summary>Trophy gold: what leads to rewards and rankings.</summary>
+    public static readonly CandyColors Gold = new(Palette.Mix(Palette.Gold, Palette.White, 0.35f), Palette.Mix(Palette.Gold, Palette.Orange, 0.55f), Palette.Mix(Palette.Orange, Palette.Wood, 0.6f));
+
     /// <summary>
     /// A raised face that stands on a darker lip <paramref name="lipDepth"/> pixels deep, over a
     /// soft shadow, with a glossy band on its upper part.
