@@ -42,8 +42,12 @@ public sealed class GameLanuch : Component
 
     private static GameLanuch? s_instance;
 
-    /// <summary>The scene's start-up behaviour.</summary>
-    public static GameLanuch? Instance => s_instance is { IsDestroyed: false } ? s_instance : null;
+    /// <summary>
+    /// The running game's start-up behaviour; none when the game has none. One left behind by an
+    /// earlier game in the process (a test, a tool) does not count, or its settings would leak.
+    /// </summary>
+    public static GameLanuch? Instance =>
+        s_instance is { IsDestroyed: false } && Engine.Runtime.HasCurrent && s_instance.Node.Scene.Runtime == Engine.Runtime.Current ? s_instance : null;
 
     protected override void Awake()
     {
