@@ -30,7 +30,7 @@ internal static class PlayCommand
         var json = new Option<bool>("--json") { Description = "Print the result as one JSON object on the last line of output." };
         var pauseAt = new Option<float?>("--pause-at")
         {
-            Description = "The autoplayer presses pause when the level's clock reaches this many seconds, and goes back in a second later.",
+            Description = "The autoplayer presses pause when the level's clock reaches this many seconds, and goes back in two seconds later.",
         };
         var failAt = new Option<float?>("--fail-at")
         {

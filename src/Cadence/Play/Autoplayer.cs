@@ -20,10 +20,10 @@ public sealed class Autoplayer : IFrameStep
     public const float HumanErrorSeconds = 0.025f;
 
     /// <summary>How long the pause screen stays before the player goes back into the level.</summary>
-    public const float PauseSeconds = 1f;
+    public const float PauseSeconds = 2f;
 
     /// <summary>How long the player looks at the fail screen before giving up.</summary>
-    public const float FailScreenSeconds = 1f;
+    public const float FailScreenSeconds = 2f;
 
     // Two regular notes of a chart are never closer than 250 ms, so an arrival this close to the
     // last one handled is that same note seen again.
