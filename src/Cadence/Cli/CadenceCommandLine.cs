@@ -83,6 +83,7 @@ public static class CadenceCommandLine
             return Guard(error, () => WindowGame.Run(launch, panel, result.GetValue(file)!.FullName, result.GetValue(after)));
         });
         root.Subcommands.Add(screenshot);
+        root.Subcommands.Add(PlayCommand.Create(dataDir, output, error));
         root.Subcommands.Add(ContentCommand.Create(output, error));
         root.Subcommands.Add(ExportCommands.ExportChart(dataDir, output, error));
         root.Subcommands.Add(ExportCommands.ExportAudio(dataDir, output, error));

@@ -47,20 +47,26 @@ internal sealed class SongAssets : IDisposable
     public AudioClip Recording(int songId)
     {
         CheckSong(songId);
-        var id = "music" + songId.ToString(CultureInfo.InvariantCulture);
+        return Clip("music" + songId.ToString(CultureInfo.InvariantCulture), $"song {songId}");
+    }
+
+    /// <summary>The audio item <paramref name="id"/> of the game's audio configuration ("cut", "BGM"...), fully decoded.</summary>
+    public AudioClip Clip(string id, string? what = null)
+    {
+        what ??= $"the sound \"{id}\"";
         var config = Loader.LoadAsset<TextAsset>(AudioItemsConfig.AssetPath)
             ?? throw new SongExportException($"the game's audio configuration \"{AudioItemsConfig.AssetPath}\" is missing{LastError()}");
         var entry = AudioItemsConfig.Parse(config.Bytes.Span, AudioItemsConfig.AssetPath).FirstOrDefault(e => e.Id == id)
             ?? throw new SongExportException($"the audio configuration has no item \"{id}\"");
         var clip = Loader.LoadAsset<AudioClip>(entry.Path)
-            ?? throw new SongExportException($"song {songId} has no recording at \"{entry.Path}\"{LastError()}");
+            ?? throw new SongExportException($"{what} has no recording at \"{entry.Path}\"{LastError()}");
         try
         {
             clip.Completion.GetAwaiter().GetResult();
         }
         catch (InvalidDataException error)
         {
-            throw new SongExportException($"the recording of song {songId} cannot be decoded: {error.Message}");
+            throw new SongExportException($"the recording of {what} cannot be decoded: {error.Message}");
         }
 
         return clip;

@@ -1,0 +1,60 @@
+using Cadence.Cli;
+using Cadence.Engine.Diagnostics;
+using Cadence.Engine.Raylib;
+using Cadence.Game.Frame;
+using Cadence.Play;
+
+namespace Cadence.Hosting;
+
+/// <summary>
+/// Plays one level in the window: the person at it plays (mouse, touch, tap keys; Esc pauses)
+/// unless an autoplayer was asked for. The run ends when the window closes, or, with a picture
+/// asked for, once it has been taken.
+/// </summary>
+public static class WindowPlay
+{
+    /// <param name="screenshotPath">Where to save a PNG; null takes none.</param>
+    /// <param name="atSeconds">Game time since launch (unscaled, so a pause does not hold it) at which to take the picture.</param>
+    /// <param name="output">Where the result goes once the result screen has settled.</param>
+    public static int Run(LaunchOptions launch, PlayOptions options, TextWriter output, bool json, string? screenshotPath = null, double atSeconds = 0)
+    {
+        ArgumentNullException.ThrowIfNull(launch);
+        ArgumentNullException.ThrowIfNull(options);
+        ArgumentNullException.ThrowIfNull(output);
+        var dataDirectory = launch.ResolveDataDirectory();
+        Directory.CreateDirectory(dataDirectory);
+        var settings = launch.ResolveSettings(dataDirectory);
+
+        using var logFile = new FileLogSink(Path.Combine(dataDirectory, HeadlessGame.LogFileName));
+        Log.SetSinks(new ConsoleLogSink(), logFile);
+        try
+        {
+            PlaySession.ResetProcessState();
+            using var host = new WindowHost(launch.ToRuntimeOptions(dataDirectory, headless: false));
+            using var session = new PlaySession(host.Runtime, options);
+            GameScene.Start(host.Runtime, settings);
+            var reported = false;
+            while (host.RunFrame())
+            {
+                session.Poll();
+                if (!reported && session.IsFinished)
+                {
+                    reported = true;
+                    var result = session.Result();
+                    output.WriteLine(json ? result.ToJson() : result.ToSummary());
+                }
+
+                if (screenshotPath is not null && host.Runtime.Clock.UnscaledTime >= atSeconds - 1e-6)
+                {
+                    return host.TakeScreenshot(Path.GetFullPath(screenshotPath)) ? 0 : CadenceCommandLine.Failure;
+                }
+            }
+
+            return 0;
+        }
+        finally
+        {
+            Log.SetSinks(new ConsoleLogSink());
+        }
+    }
+}
