@@ -53,7 +53,9 @@ public sealed class ShippedAudioTests : IDisposable
     public void A_song_and_an_effect_are_heard_over_each_other_and_nothing_clips()
     {
         GameScene.Start(_host.Runtime, new GameSettings());
-        _host.RunFrames(2);
+
+        // The song list opens at start-up with its own music; this test's music comes after.
+        _host.RunUntil(() => Game.Menus.ChooseMusicPanel.Find() is not null, 1_000, "the song list");
         _host.AudioOutput.RecordToMemory();
 
         AudioManager.Instance.PlayMusic("music4");

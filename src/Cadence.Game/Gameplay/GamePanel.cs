@@ -111,6 +111,8 @@ public sealed class GamePanel : PanelBase
     /// <summary>The level clock, in seconds.</summary>
     public float startGameTime;
 
+    private double _levelClock;
+
     public Button stopBtn = null!;
     public Button okBtn = null!;
 
@@ -416,7 +418,11 @@ public sealed class GamePanel : PanelBase
             return;
         }
 
-        startGameTime += Time.DeltaTime;
+        // Summed in double and read out as the float the schedule compares with: adding a frame's
+        // delta to a 32-bit total loses a little every frame, which over a two-minute song put the
+        // notes a frame or two behind the music.
+        _levelClock += Time.DeltaTime;
+        startGameTime = (float)_levelClock;
         CreateAttackItem();
     }
 

@@ -35,7 +35,11 @@ public sealed class Autoplayer : IFrameStep
     private readonly float? _failAt;
     private GamePanel? _level;
     private float _lastHandledArrival = float.NegativeInfinity;
+    // Half the Perfect window: 20 layout units at 900 units a second.
+    private const float PerfectSeconds = 20f / 900f;
+
     private float _error;
+    private int _chartIndex;
     private bool _paused;
     private bool _failTapped;
     private float _pauseScreenSeconds;
@@ -124,15 +128,16 @@ public sealed class Autoplayer : IFrameStep
                 continue;
             }
 
-            var toGo = note.SecondsToHitPoint;
-            var arrival = level.startGameTime + toGo;
+            var arrival = level.startGameTime + note.SecondsToHitPoint;
             if (arrival <= _lastHandledArrival + SameNoteSeconds)
             {
                 continue;
             }
 
-            // Waiting another frame would bring the tap further from its moment than tapping now.
-            if (toGo - _error > halfFrame)
+            // A note spawns on the first frame past its spawn time and so arrives up to a frame after
+            // its moment in the song; the tap aims at that moment, where the song has its onset.
+            var toGo = MomentOf(level, arrival) - level.startGameTime - _error;
+            if (!TapsNow(toGo, note.SecondsToHitPoint, Time.DeltaTime))
             {
                 return;
             }
@@ -146,6 +151,50 @@ public sealed class Autoplayer : IFrameStep
 
             return;
         }
+    }
+
+    // Tap on the frame nearest the target. A perfect player also keeps the grade Perfect: on coarse
+    // frames (30 fps) the frame nearest the moment can fall outside the Perfect window of a note that
+    // spawned late, so it takes the nearest frame inside it.
+    private bool TapsNow(float toTarget, float toArrival, float frame)
+    {
+        var nearestNow = toTarget <= frame * 0.5f;
+        if (_mode != AutoplayMode.Perfect)
+        {
+            return nearestNow;
+        }
+
+        var perfectNow = MathF.Abs(toArrival) < PerfectSeconds;
+        var perfectNext = MathF.Abs(toArrival - frame) < PerfectSeconds;
+        return perfectNow
+            ? !perfectNext || nearestNow
+            : !perfectNext && toArrival <= frame * 0.5f;
+    }
+
+    // The chart moment of the regular note arriving at the given level time: the one nearest to the
+    // arrival (regular notes are at least 250 ms apart, a note at most a frame off its moment), found
+    // by walking on from the last one used.
+    private float MomentOf(GamePanel level, float arrival)
+    {
+        var notes = level.chartNotes;
+        var moment = arrival;
+        var nearest = float.MaxValue;
+        for (var i = _chartIndex; i < notes.Count; i++)
+        {
+            var data = notes[i];
+            if (data.hitTime > arrival + SameNoteSeconds)
+            {
+                break;
+            }
+
+            var distance = MathF.Abs(data.hitTime - arrival);
+            if (data.type == AttackItemData.RegularType && distance < nearest)
+            {
+                (moment, nearest, _chartIndex) = (data.hitTime, distance, i);
+            }
+        }
+
+        return moment;
     }
 
     /// <summary>Whether the next forbidden note is on the frame nearest its moment.</summary>

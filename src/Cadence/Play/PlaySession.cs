@@ -1,6 +1,7 @@
 using Cadence.Engine;
 using Cadence.Game.Frame;
 using Cadence.Game.Gameplay;
+using Cadence.Game.Menus;
 using Cadence.Game.Rank;
 using Cadence.Game.Sdk;
 
@@ -17,6 +18,7 @@ public sealed class PlaySession : IDisposable
     private readonly Runtime _runtime;
     private readonly Action _onTap;
     private bool _begun;
+    private bool _selected;
     private bool _listening;
     private int _maxCombo;
 
@@ -73,6 +75,19 @@ public sealed class PlaySession : IDisposable
             {
                 _begun = true;
                 Begin();
+            }
+
+            return;
+        }
+
+        if (!_selected)
+        {
+            // The song list opens behind the loading overlay at start-up; once it is there, the song
+            // is chosen as a player chooses it.
+            if (ChooseMusicPanel.Find() is { } songList && songList.GetMusicItem(Options.Song) is { } row)
+            {
+                _selected = true;
+                SelectSong(row);
             }
 
             return;
@@ -161,7 +176,6 @@ public sealed class PlaySession : IDisposable
         }
 
         var records = GameMainManager.Instance;
-        records.ChooseMusicId = Options.Song;
         if (Options.Character is { } role)
         {
             records.ChooseRoleId = role;
@@ -173,13 +187,21 @@ public sealed class PlaySession : IDisposable
             records.DelayTime = delay - records.DelayTime;
         }
 
-        records.InitRankData();
         _runtime.AddFrameStep(FrameStage.EarlyUpdate, Autoplayer);
-        OpenLevel();
     }
 
-    /// <summary>How the level is reached: straight away for now; the song list's select event will take this over.</summary>
-    private static void OpenLevel() => PanelController.Instance.Open<GamePanel>();
+    // The row's select button, as a player presses it. A locked song is unlocked first, as the
+    // player would by its video (granted at once while ads are off) or as the game grants it.
+    private static void SelectSong(ChooseMusicItem row)
+    {
+        if (!row.IsPlayable)
+        {
+            GameMainManager.Instance.UnlockMusic(row.id);
+            row.UpdateView();
+        }
+
+        row.OnSelectBtnClick();
+    }
 
     private void OnTap()
     {

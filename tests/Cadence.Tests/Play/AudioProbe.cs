@@ -11,9 +11,15 @@ internal static class AudioProbe
     /// The recording frame at which <paramref name="clip"/>'s first frame plays: its opening is
     /// looked for by normalised correlation, whatever the volume it was mixed at.
     /// </summary>
-    public static int Find(float[] recording, float[] clip)
+    public static int Find(float[] recording, float[] clip) => Find(recording, clip, preferLast: false);
+
+    /// <summary>As <see cref="Find(float[], float[])"/>, where the clip starts for the last time in the recording.</summary>
+    public static int FindLast(float[] recording, float[] clip) => Find(recording, clip, preferLast: true);
+
+    private static int Find(float[] recording, float[] clip, bool preferLast)
     {
-        var from = FirstAbove(clip, 0, 0.02f);
+        // Half a second into the sound: a song may be started a little way into its clip.
+        var from = FirstAbove(clip, 0, 0.02f) + (clip.Length > 48_000 ? 24_000 : 0);
         var template = clip.AsSpan(from, Window);
         var templateNorm = MathF.Sqrt(Dot(template, template));
         var best = -1;
@@ -28,7 +34,7 @@ internal static class AudioProbe
             }
 
             var score = Dot(piece, template) / (MathF.Sqrt(energy) * templateNorm);
-            if (score > bestScore)
+            if (score > bestScore || (preferLast && score > 0.98f && score >= bestScore - 0.005f))
             {
                 (best, bestScore) = (p, score);
             }

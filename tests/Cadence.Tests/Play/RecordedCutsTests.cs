@@ -32,20 +32,18 @@ public sealed class RecordedCutsTests : IDisposable
         var effectsOnly = Record("effects.wav", mute: "Music");
         Assert.Equal((chart.SampleRate, song.SampleRate, cut.SampleRate), (songOnly.SampleRate, songOnly.SampleRate, effectsOnly.SampleRate));
 
-        var cuts = AudioProbe.Onsets(Left(effectsOnly), Left(cut), notes.Length);
-        var songStart = AudioProbe.Find(Left(songOnly)[..cuts[0]], Left(song));
+        // The song list previews the same song before the level and its select button clicks: the
+        // level's own start is the last place the song starts, and the cuts come after it.
+        var songStart = AudioProbe.FindLast(Left(songOnly), Left(song));
+        var from = (int)Math.Max(0, songStart + notes[0] - 9_600);
+        var cuts = AudioProbe.Onsets(Left(effectsOnly)[from..], Left(cut), notes.Length).Select(c => c + from).ToList();
 
-        // A tap lands on the frame nearest its note, half a frame either way. Sounds start where
-        // their frame's audio starts, so the song, begun by a timer due somewhere in its frame, starts
-        // up to a frame early: heard against the song a cut is at most half a frame early and a frame
-        // and a half late, never more.
+        // A tap lands on the frame nearest its note's moment; heard against the song, every cut is
+        // within a frame of that moment.
         var frame = (double)songOnly.SampleRate / Fps;
         Assert.Equal(notes.Length, cuts.Count);
-        for (var i = 0; i < notes.Length; i++)
-        {
-            var late = cuts[i] - songStart - notes[i];
-            Assert.True(late >= -frame / 2 && late <= frame * 1.5, $"cut {i} is {late} samples off its note at {notes[i]} (a frame is {frame:0.0})");
-        }
+        var offsets = Enumerable.Range(0, notes.Length).Select(i => cuts[i] - songStart - notes[i]).ToList();
+        Assert.True(offsets.All(late => Math.Abs(late) <= frame), $"cuts are {offsets.Min()} to {offsets.Max()} samples off their notes (a frame is {frame:0.0})");
     }
 
     /// <summary>A perfect run recorded from launch into a WAV file, with one category of sound silenced throughout.</summary>
