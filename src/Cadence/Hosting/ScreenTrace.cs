@@ -43,6 +43,7 @@ public sealed class ScreenTrace : IFrameStep, IDisposable
     private readonly List<Graphic> _hits = [];
     private readonly StringBuilder _line = new();
     private int _screensVersion;
+    private long _pointerFrame = -1;
     private (int Song, int Role, string? Music) _state = (-1, -1, "");
 
     private ScreenTrace(Runtime runtime, string path)
@@ -93,6 +94,13 @@ public sealed class ScreenTrace : IFrameStep, IDisposable
 
     private void TracePointer()
     {
+        // Clicks are raised while the frame's input is handled, before this step: their press goes first.
+        if (_pointerFrame == Engine.Timing.Time.FrameCount)
+        {
+            return;
+        }
+
+        _pointerFrame = Engine.Timing.Time.FrameCount;
         var events = _runtime.Input.FrameEvents;
         for (var i = 0; i < events.Count; i++)
         {
@@ -210,6 +218,7 @@ public sealed class ScreenTrace : IFrameStep, IDisposable
 
     private void OnClicked(string screen, PanelBase panel, Button button)
     {
+        TracePointer();
         Begin().Append("click ").Append(screen).Append(' ');
         if (panel.HasLayout)
         {

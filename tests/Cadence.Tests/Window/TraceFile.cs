@@ -11,7 +11,7 @@ public sealed record TracedButton(string Path, float X, float Y, float Width, fl
 }
 
 /// <summary>Where a screen's buttons were, as of one frame.</summary>
-public sealed record TracedLayout(int Frame, string Screen, IReadOnlyList<TracedButton> Buttons)
+public sealed record TracedLayout(long Frame, string Screen, IReadOnlyList<TracedButton> Buttons)
 {
     public TracedButton? Find(string path)
     {
@@ -28,7 +28,7 @@ public sealed record TracedLayout(int Frame, string Screen, IReadOnlyList<Traced
 }
 
 /// <summary>The chosen song and character and the music playing, as the trace last saw them.</summary>
-public sealed record TracedState(int Frame, int Song, int Role, string Music);
+public sealed record TracedState(long Frame, int Song, int Role, string Music);
 
 /// <summary>
 /// Reads the file the game writes with <c>--trace</c> while the game is still writing it: a line
@@ -126,7 +126,7 @@ public sealed class TraceFile(string path)
 
     private static string Body(string line) => line[(line.IndexOf(' ', StringComparison.Ordinal) + 1)..];
 
-    private static int FrameOf(string line) => int.Parse(line.AsSpan(0, line.IndexOf(' ', StringComparison.Ordinal)), CultureInfo.InvariantCulture);
+    private static long FrameOf(string line) => long.Parse(line.AsSpan(0, line.IndexOf(' ', StringComparison.Ordinal)), CultureInfo.InvariantCulture);
 
     private static float Number(string text) => float.Parse(text, CultureInfo.InvariantCulture);
 }
