@@ -23,8 +23,13 @@ public static class CadenceCommandLine
         var seed = new Option<int?>("--seed") { Description = "Seed of the game's random numbers." };
         var runMode = new Option<RunMode?>("--run-mode") { Description = "Debug or Release." };
         var haveAd = new Option<bool?>("--have-ad") { Description = "Switch ads on or off." };
+        var trace = new Option<FileInfo?>("--trace")
+        {
+            Description = "Diagnostics, window only: write to FILE, as they happen, every screen opened and closed, pointer press and button click, and where each screen's buttons are in the window.",
+            HelpName = "FILE",
+        };
 
-        var root = new RootCommand("Cadence, a rhythm game.") { dataDir, headless, frames, fps, seed, runMode, haveAd };
+        var root = new RootCommand("Cadence, a rhythm game.") { dataDir, headless, frames, fps, seed, runMode, haveAd, trace };
         root.SetAction(result =>
         {
             var launch = new LaunchOptions
@@ -33,6 +38,7 @@ public static class CadenceCommandLine
                 Seed = result.GetValue(seed),
                 RunMode = result.GetValue(runMode),
                 HaveAd = result.GetValue(haveAd),
+                TracePath = result.GetValue(trace)?.FullName,
             };
             if (!result.GetValue(headless))
             {

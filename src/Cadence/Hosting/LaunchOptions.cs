@@ -15,6 +15,9 @@ public sealed record LaunchOptions
 
     public bool? HaveAd { get; init; }
 
+    /// <summary>Diagnostics: where the window run writes its <see cref="ScreenTrace"/>; null writes none.</summary>
+    public string? TracePath { get; init; }
+
     public string ResolveDataDirectory() => Path.GetFullPath(DataDirectory ?? RuntimeOptions.DefaultDataDirectory());
 
     /// <summary>The settings files merged, then the command line's overrides on top.</summary>

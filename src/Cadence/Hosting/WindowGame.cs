@@ -14,6 +14,7 @@ public static class WindowGame
         var settings = launch.ResolveSettings(dataDirectory);
 
         using var logFile = new FileLogSink(Path.Combine(dataDirectory, HeadlessGame.LogFileName));
+        ScreenTrace? trace = null;
         Log.SetSinks(new ConsoleLogSink(), logFile);
         try
         {
@@ -21,6 +22,11 @@ public static class WindowGame
             var exit = WindowHost.Run(launch.ToRuntimeOptions(dataDirectory, headless: false), runtime =>
             {
                 runtime.Dispatcher.BindToCurrentThread();
+                if (launch.TracePath is { } tracePath)
+                {
+                    trace = ScreenTrace.Attach(runtime, tracePath);
+                }
+
                 GameScene.Start(runtime, settings);
                 if (screen is not null)
                 {
@@ -32,6 +38,7 @@ public static class WindowGame
         }
         finally
         {
+            trace?.Dispose();
             Log.SetSinks(new ConsoleLogSink());
         }
     }
