@@ -12,12 +12,7 @@ internal sealed class GameTestHost : IDisposable
 {
     public GameTestHost(int seed = 1)
     {
-        EventCenter.Clear();
-        Timer.Reset();
-        PanelController.Instance = null;
-        CommonManager.Instance = null;
-        LocalDataManager.Instance = null;
-        Tools.Instance = null;
+        GameScene.ResetProcessState();
         Log.Filter = LogType.Log;
         Log.AddSink(Logs);
         DataDirectory = Directory.CreateTempSubdirectory("cadence-game-test-").FullName;

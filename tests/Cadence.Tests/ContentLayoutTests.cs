@@ -14,13 +14,7 @@ public sealed class ContentLayoutTests : IDisposable
 
     public ContentLayoutTests()
     {
-        EventCenter.Clear();
-        Timer.Reset();
-        PanelController.Instance = null;
-        CommonManager.Instance = null;
-        LocalDataManager.Instance = null;
-        Tools.Instance = null;
-        Loader.Source = null;
+        GameScene.ResetProcessState();
         Log.AddSink(_logs);
         _host = new HeadlessHost(new RuntimeOptions { RethrowExceptions = true, RandomSeed = 1, DataDirectory = Path.GetTempPath() });
     }

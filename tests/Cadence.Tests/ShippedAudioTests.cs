@@ -1,7 +1,6 @@
 using Cadence.Engine;
 using Cadence.Engine.Audio;
 using Cadence.Engine.Diagnostics;
-using Cadence.Game.Assets;
 using Cadence.Game.Audio;
 using Cadence.Game.Frame;
 
@@ -16,13 +15,7 @@ public sealed class ShippedAudioTests : IDisposable
 
     public ShippedAudioTests()
     {
-        EventCenter.Clear();
-        Timer.Reset();
-        PanelController.Instance = null;
-        CommonManager.Instance = null;
-        LocalDataManager.Instance = null;
-        Tools.Instance = null;
-        Loader.Source = null;
+        GameScene.ResetProcessState();
         Log.AddSink(_logs);
         _host = new HeadlessHost(new RuntimeOptions { RethrowExceptions = true, RandomSeed = 1, DataDirectory = _data.FullName });
     }

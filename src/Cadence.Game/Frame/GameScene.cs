@@ -29,6 +29,26 @@ public static class GameScene
         runtime.RegisterScene(Name, scene => Build(scene, settings));
     }
 
+    /// <summary>
+    /// Forgets everything the game keeps for the whole process (the event bus, the timers, the
+    /// managers, the loader's source, the ad and analytics state), so that a game started after
+    /// another one in the same process (a test, a benchmark, a second play) starts as a fresh launch.
+    /// </summary>
+    public static void ResetProcessState()
+    {
+        EventCenter.Clear();
+        Timer.Reset();
+        PanelController.Instance = null;
+        CommonManager.Instance = null;
+        LocalDataManager.Instance = null;
+        Gameplay.GameMainManager.Instance = null;
+        Tools.Instance = null;
+        Assets.Loader.Source = null;
+        Sdk.AdsController.Reset();
+        Sdk.AnalyticsController.Reset();
+        Sdk.OnLineConfig.SetABTestConfig(null);
+    }
+
     /// <summary>Registers the game with the runtime and loads its scene.</summary>
     public static void Start(Runtime runtime, GameSettings settings)
     {

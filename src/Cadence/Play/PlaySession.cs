@@ -3,7 +3,6 @@ using Cadence.Game.Frame;
 using Cadence.Game.Gameplay;
 using Cadence.Game.Menus;
 using Cadence.Game.Rank;
-using Cadence.Game.Sdk;
 
 namespace Cadence.Play;
 
@@ -47,24 +46,6 @@ public sealed class PlaySession : IDisposable
 
     /// <summary>Whether the game has started up: tables, save store, records and screens are ready.</summary>
     public static bool IsStartedUp => CommonManager.Instance.IsInited && PanelController.Instance.Root is not null;
-
-    /// <summary>
-    /// Drops the game's singletons, so a run in a process that ran others starts from the save file
-    /// as a fresh launch does. (The bus's listeners and the timer pools are for the test host to clear.)
-    /// </summary>
-    public static void ResetProcessState()
-    {
-        Timer.ClearTimers();
-        PanelController.Instance = null;
-        CommonManager.Instance = null;
-        LocalDataManager.Instance = null;
-        GameMainManager.Instance = null;
-        Tools.Instance = null;
-        Game.Assets.Loader.Source = null;
-        AdsController.Reset();
-        AnalyticsController.Reset();
-        OnLineConfig.SetABTestConfig(null);
-    }
 
     /// <summary>Call after every frame: starts the level once the game is up, follows it, and notes the result screen.</summary>
     public void Poll()

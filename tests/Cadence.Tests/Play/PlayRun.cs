@@ -1,6 +1,5 @@
 using System.Text.Json;
 using Cadence.Cli;
-using Cadence.Game.Frame;
 
 namespace Cadence.Tests.Play;
 
@@ -52,17 +51,9 @@ internal sealed class PlayRun
     /// <summary>Runs <c>cadence play</c> with <paramref name="args"/> on <paramref name="dataDirectory"/>.</summary>
     public static PlayRun StartIn(string dataDirectory, params string[] args)
     {
-        ResetBus();
         using var output = new StringWriter();
         using var error = new StringWriter();
         var exit = CadenceCommandLine.Run(["play", .. args, "--data-dir", dataDirectory], output, error);
         return new PlayRun(exit, output.ToString(), error.ToString());
-    }
-
-    /// <summary>The bus and the timers outlive a runtime; a fresh launch starts with neither.</summary>
-    public static void ResetBus()
-    {
-        EventCenter.Clear();
-        Timer.Reset();
     }
 }

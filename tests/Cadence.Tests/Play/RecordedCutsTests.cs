@@ -51,7 +51,6 @@ public sealed class RecordedCutsTests : IDisposable
     {
         var path = Path.Combine(_folder.FullName, name);
         var data = Directory.CreateDirectory(Path.Combine(_folder.FullName, Path.GetFileNameWithoutExtension(name)));
-        PlayRun.ResetBus();
         HeadlessPlay.Run(
             new LaunchOptions { DataDirectory = data.FullName, Seed = 1 },
             new PlayOptions { Song = Song, Autoplay = AutoplayMode.Perfect, Group = "B", Fps = Fps },

@@ -2,8 +2,6 @@ using System.Numerics;
 using Cadence.Engine;
 using Cadence.Engine.Diagnostics;
 using Cadence.Hosting;
-using Cadence.Play;
-using Cadence.Tests.Play;
 
 namespace Cadence.Tests.Window;
 
@@ -20,8 +18,7 @@ public sealed class ScreenTraceTests : IDisposable
         var tracePath = Path.Combine(_folder.FullName, "trace.txt");
         var trace = new TraceFile(tracePath);
         var launch = new LaunchOptions { DataDirectory = _folder.FullName };
-        PlayRun.ResetBus();
-        PlaySession.ResetProcessState();
+        Cadence.Game.Frame.GameScene.ResetProcessState();
         Log.SetSinks();
         var host = new HeadlessHost(launch.ToRuntimeOptions(_folder.FullName, headless: true)) { Delta = 1f / 60f };
         host.InstallSynchronizationContext();
