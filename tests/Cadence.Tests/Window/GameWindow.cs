@@ -84,11 +84,30 @@ public sealed class GameWindow : IDisposable
         WindowId = found.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries)[0];
     }
 
-    /// <summary>A left click at a window pixel: move there, press, hold for a couple of frames, release.</summary>
+    /// <summary>A left click at a window pixel: move there, press, hold until the game has seen the press, release.</summary>
     public void Click((int X, int Y) at)
     {
-        // The game reads the button's state once a frame; a press and release within one frame is lost.
-        Run("xdotool", Remaining(), "mousemove", "--window", WindowId, Text(at.X), Text(at.Y), "mousedown", "1", "sleep", "0.03", "mouseup", "1");
+        // The game reads the button's state once a frame, so a press released within one frame is
+        // lost; on a busy machine a frame can last longer than any fixed hold, so the button stays
+        // down until the trace shows the press.
+        Trace.Refresh();
+        var seen = Trace.Lines.Count;
+        Run("xdotool", Remaining(), "mousemove", "--window", WindowId, Text(at.X), Text(at.Y), "mousedown", "1");
+        WaitUntil("the game to see the press", t => HasPressSince(t, seen));
+        Run("xdotool", Remaining(), "mouseup", "1");
+    }
+
+    private static bool HasPressSince(TraceFile trace, int from)
+    {
+        for (var i = from; i < trace.Lines.Count; i++)
+        {
+            if (trace.Lines[i].Contains(" press ", StringComparison.Ordinal))
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     /// <summary>A picture of the window as the X server shows it.</summary>
