@@ -23,7 +23,7 @@ internal sealed class CallbackLog
     private readonly int _sampleRate;
     private readonly long[] _starts = new long[Capacity];
     private readonly int[] _frames = new int[Capacity];
-    private readonly long[] _framesBefore = new long[Capacity];
+    private readonly double[] _queuedAtWakeUp = new double[Capacity];
 
     // Summaries run on the game thread only, so their scratch space is made once.
     private readonly double[] _scratchPeriods = new double[Capacity];
@@ -37,6 +37,10 @@ internal sealed class CallbackLog
     private long _lastCallback;
     private int _periodFrames;
     private long _underrunGuesses;
+
+    // Real time in which the device had nothing left to play: it does not move the speaker on, so it
+    // is left out of the time the queue is measured against.
+    private long _starvedTicks;
 
     public CallbackLog(int sampleRate)
     {
@@ -73,7 +77,7 @@ internal sealed class CallbackLog
             var slot = (int)(periods % Capacity);
             _starts[slot] = timestamp;
             _frames[slot] = frames;
-            _framesBefore[slot] = _framesTotal;
+            _queuedAtWakeUp[slot] = QueuedAt(timestamp);
             _periodFrames = frames;
             Volatile.Write(ref _periods, periods + 1);
         }
@@ -97,7 +101,6 @@ internal sealed class CallbackLog
             return new AudioOutputStatistics(callbacks, Math.Max(0, complete), 0, 0, 0, underruns, 0, faults);
         }
 
-        var first = Volatile.Read(ref _firstStart);
         var start = complete - window;
         var periods = 0;
         var maxPeriod = 0.0;
@@ -106,10 +109,8 @@ internal sealed class CallbackLog
             var slot = (int)((start + i) % Capacity);
             _scratchFrames[i] = _frames[slot];
 
-            // How much audio was handed over beyond the real time since the first callback, once this
-            // period's audio is in: what is queued between the mix and the speaker.
-            var handedOver = (_framesBefore[slot] + _frames[slot]) / (double)_sampleRate;
-            _scratchLeads[i] = handedOver - Seconds(_starts[slot] - first);
+            // What is queued between the mix and the speaker once this period's audio is in.
+            _scratchLeads[i] = _queuedAtWakeUp[slot] + (_frames[slot] / (double)_sampleRate);
 
             if (start + i > 0)
             {
@@ -129,6 +130,24 @@ internal sealed class CallbackLog
             underruns,
             Math.Max(0, Median(_scratchLeads.AsSpan(0, window)) * 1000),
             faults);
+    }
+
+    /// <summary>
+    /// Seconds of audio still queued when the device wakes at <paramref name="timestamp"/>: what was
+    /// handed over beyond the time it has been playing. Less than nothing means it ran dry and waited,
+    /// and that wait is taken out from then on, so one underrun does not spoil every later figure.
+    /// </summary>
+    private double QueuedAt(long timestamp)
+    {
+        var playingTicks = timestamp - _firstStart - _starvedTicks;
+        var queuedTicks = (_framesTotal * Stopwatch.Frequency / _sampleRate) - playingTicks;
+        if (queuedTicks < 0)
+        {
+            _starvedTicks -= queuedTicks;
+            queuedTicks = 0;
+        }
+
+        return Seconds(queuedTicks);
     }
 
     private long UnderrunGap(int frames) => 2 * frames * Stopwatch.Frequency / _sampleRate;

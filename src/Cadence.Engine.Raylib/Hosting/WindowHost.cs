@@ -27,6 +27,7 @@ public sealed class WindowHost : IDisposable
     private readonly DrawList _drawList = new();
     private readonly SynchronizationContext? _previousContext;
     private double _lastFrameStart;
+    private bool _ranFrame;
     private int _appliedFrameRate = int.MinValue;
     private bool _focused;
     private bool _quitNotified;
@@ -51,7 +52,7 @@ public sealed class WindowHost : IDisposable
             throw new InvalidOperationException("A game window is already open; close it before opening another.");
         }
 
-        if (DisplayCheck.MissingDisplay() is { } reason)
+        if ((DisplayCheck.MissingDisplay() ?? X11Display.Hold()) is { } reason)
         {
             throw new WindowUnavailableException(reason);
         }
@@ -87,7 +88,6 @@ public sealed class WindowHost : IDisposable
             // The runtime treats its first focus report as a change, so the game always hears the starting state.
             _focused = RL.IsWindowFocused();
             Runtime.SetFocus(_focused);
-            _lastFrameStart = _clock.ElapsedSeconds;
         }
         catch
         {
@@ -167,6 +167,15 @@ public sealed class WindowHost : IDisposable
         ApplyFrameRate();
 
         var now = _clock.ElapsedSeconds;
+        if (!_ranFrame)
+        {
+            // Setting the game up before the first frame took real time, but no frame lasted that
+            // long: counting it would jump the game clock, and a timed run could end before the
+            // first screen has been drawn.
+            _ranFrame = true;
+            _lastFrameStart = now;
+        }
+
         var delta = (float)(now - _lastFrameStart);
         _lastFrameStart = now;
         Runtime.RunFrame(delta);

@@ -10,7 +10,9 @@ public sealed class CallbackLogTests
         // name, callbacks, median period, max period, frames per period, underrun guesses, latency
         { "steady", Repeat(40, (7.5, 360)), 7.5, 7.5, 360, 0, 7.5 },
         { "one wake-up split over two callbacks", Repeat(40, (18.7, 512), (0.05, 388)), 18.75, 18.75, 900, 0, 18.75 },
-        { "a late wake-up", [.. Repeat(20, (7.5, 360)), (40, 360), .. Repeat(20, (7.5, 360))], 7.5, 40, 360, 1, 0 },
+        { "a late wake-up", [.. Repeat(20, (7.5, 360)), (40, 360), .. Repeat(20, (7.5, 360))], 7.5, 40, 360, 1, 7.5 },
+        { "a device that ran dry and then fell behind", [.. Repeat(20, (7.5, 360)), (60, 360), .. Repeat(10, (7.5, 360)), (60, 360), .. Repeat(30, (7.5, 360))], 7.5, 60, 360, 2, 7.5 },
+        { "a queue that builds up at the start", [(0, 360), (0.01, 360), (0.01, 360), .. Repeat(40, (7.5, 360))], 7.5, 7.52, 360, 0, 22.5 },
         { "periods that vary around their length", Repeat(20, (6.5, 360), (8.5, 360)), 7.5, 8.5, 360, 0, 7.5 },
     };
 
@@ -33,10 +35,7 @@ public sealed class CallbackLogTests
         Assert.True(Math.Abs(stats.MaxPeriodMs - maxMs) < 0.01, $"{name}: max {stats.MaxPeriodMs}");
         Assert.Equal(frames, stats.FramesPerPeriod);
         Assert.Equal(underruns, stats.UnderrunGuesses);
-        if (underruns == 0)
-        {
-            Assert.True(Math.Abs(stats.EstimatedLatencyMs - latencyMs) < 0.1, $"{name}: latency {stats.EstimatedLatencyMs}");
-        }
+        Assert.True(Math.Abs(stats.EstimatedLatencyMs - latencyMs) < 0.1, $"{name}: latency {stats.EstimatedLatencyMs}");
 
         Assert.Equal(3, stats.Faults);
     }
