@@ -9,7 +9,9 @@ namespace Cadence.Benchmarks;
 /// <summary>
 /// One frame of a headless game with a thousand tweens running (position moves, scales and float
 /// values, all endless so they never run out), against the same frame with no tweens at all.
-/// The difference is the cost of the tween pass; its allocations should be zero.
+/// The difference is the cost of the tween pass; its allocations should be zero. Then a short
+/// effect (a sequence of a move and a turn) started every frame, as hits start them, made anew or
+/// recycled: only the recycled one should allocate nothing once its pools are warm.
 /// </summary>
 [MemoryDiagnoser]
 [MedianColumn]
@@ -20,6 +22,9 @@ public class TweenBenchmarks
     private readonly float[] _values = new float[TweenCount];
     private HeadlessHost _empty = null!;
     private HeadlessHost _busy = null!;
+    private HeadlessHost _effects = null!;
+    private Node _effectNode = null!;
+    private Action _effectDone = null!;
 
     [GlobalSetup]
     public void Setup()
@@ -47,6 +52,14 @@ public class TweenBenchmarks
 
         // Let every tween start, so that the measured frames are steady-state ones.
         _busy.Step();
+
+        _effects = new HeadlessHost(new RuntimeOptions { RethrowExceptions = true, RandomSeed = 1 });
+        _effectNode = new Node("effect");
+        _effectDone = () => _effectNode.LocalPosition = Vector3.Zero;
+        for (var i = 0; i < 120; i++)
+        {
+            EffectFrame(recyclable: true);
+        }
     }
 
     [Benchmark(Baseline = true)]
@@ -54,4 +67,24 @@ public class TweenBenchmarks
 
     [Benchmark]
     public void FrameWithThousandTweens() => _busy.Step();
+
+    [Benchmark]
+    public void FrameStartingAnEffect() => EffectFrame(recyclable: false);
+
+    [Benchmark]
+    public void FrameStartingARecycledEffect() => EffectFrame(recyclable: true);
+
+    private void EffectFrame(bool recyclable)
+    {
+        var effect = Tween.Sequence()
+            .Append(_effectNode.LocalMoveBy(new Vector3(0, 40, 0), 0.5f))
+            .Join(_effectNode.LocalRotateTo(new Vector3(0, 0, 30), 0.5f))
+            .OnComplete(_effectDone);
+        if (recyclable)
+        {
+            effect.SetRecyclable();
+        }
+
+        _effects.Step();
+    }
 }

@@ -11,19 +11,34 @@ namespace Cadence.Engine.Tweening;
 /// </summary>
 internal sealed class MoveTween : PropertyTween<Vector3, Vector3Math>
 {
-    private readonly Node _node;
-    private readonly bool _local;
-    private readonly int _axis;
-    private readonly Vector3 _blendAtCreation;
+    private Node _node = null!;
+    private bool _local;
+    private int _axis;
+    private Vector3 _blendAtCreation;
+
+    private MoveTween(TweenEngine engine)
+        : base(engine, default, 0)
+    {
+    }
 
     /// <param name="axis">0, 1 or 2 to move one axis only; -1 for all.</param>
-    public MoveTween(TweenEngine engine, Node node, bool local, int axis, Vector3 endValue, float duration)
-        : base(engine, NodePlacement.OnAxis(endValue, axis), duration)
+    public static MoveTween Make(TweenEngine engine, Node node, bool local, int axis, Vector3 endValue, float duration)
     {
-        _node = node;
-        _local = local;
-        _axis = axis;
-        _blendAtCreation = engine.BlendOffset(node);
+        var tween = engine.Moves.TryTake(out var pooled) ? pooled : new MoveTween(engine);
+        tween.Revive(duration);
+        tween.EndSetting = NodePlacement.OnAxis(endValue, axis);
+        tween._node = node;
+        tween._local = local;
+        tween._axis = axis;
+        tween._blendAtCreation = engine.BlendOffset(node);
+        return tween;
+    }
+
+    internal override void Recycle()
+    {
+        _node = null!;
+        ClearForPool();
+        Engine.Moves.Return(this);
     }
 
     protected override Vector3 Read() => NodePlacement.Read(_node, _local) - BlendSinceCreation();

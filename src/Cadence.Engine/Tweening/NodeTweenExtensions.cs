@@ -61,20 +61,20 @@ public static class NodeTweenExtensions
     public static Tween ScaleTo(this Node node, Vector3 scale, float duration)
     {
         var engine = EngineFor(node, duration);
-        return Tween.Track(Bind(new ScaleTween(engine, node, scale, duration), node));
+        return Tween.Track(Bind(ScaleTween.Make(engine, node, scale, duration), node));
     }
 
     /// <summary>Turns the node's local Euler angles (degrees) to <paramref name="angles"/>, as <paramref name="mode"/> says.</summary>
     public static Tween LocalRotateTo(this Node node, Vector3 angles, float duration, RotateMode mode = RotateMode.Fast)
     {
         var engine = EngineFor(node, duration);
-        return Tween.Track(Bind(new RotateTween(engine, node, angles, mode, duration), node));
+        return Tween.Track(Bind(RotateTween.Make(engine, node, angles, mode, duration), node));
     }
 
     private static Tween Move(Node node, bool local, int axis, Vector3 value, float duration, bool relative)
     {
         var engine = EngineFor(node, duration);
-        var tween = Bind(new MoveTween(engine, node, local, axis, value, duration), node);
+        var tween = Bind(MoveTween.Make(engine, node, local, axis, value, duration), node);
         tween.SetRelativeCore(relative);
         return Tween.Track(tween);
     }

@@ -7,30 +7,60 @@ namespace Cadence.Engine.Tweening;
 /// <summary>Scales a node's local scale.</summary>
 internal sealed class ScaleTween : PropertyTween<Vector3, Vector3Math>
 {
-    private readonly Node _node;
+    private Node _node = null!;
 
-    public ScaleTween(TweenEngine engine, Node node, Vector3 endValue, float duration)
-        : base(engine, endValue, duration)
+    private ScaleTween(TweenEngine engine)
+        : base(engine, default, 0)
     {
-        _node = node;
+    }
+
+    public static ScaleTween Make(TweenEngine engine, Node node, Vector3 endValue, float duration)
+    {
+        var tween = engine.Scales.TryTake(out var pooled) ? pooled : new ScaleTween(engine);
+        tween.Revive(duration);
+        tween.EndSetting = endValue;
+        tween._node = node;
+        return tween;
     }
 
     protected override Vector3 Read() => _node.LocalScale;
 
     protected override void Write(Vector3 value) => _node.LocalScale = value;
+
+    internal override void Recycle()
+    {
+        _node = null!;
+        ClearForPool();
+        Engine.Scales.Return(this);
+    }
 }
 
 /// <summary>Turns a node's local Euler angles, the short way or the whole way.</summary>
 internal sealed class RotateTween : PropertyTween<Vector3, Vector3Math>
 {
-    private readonly Node _node;
-    private readonly RotateMode _mode;
+    private Node _node = null!;
+    private RotateMode _mode;
 
-    public RotateTween(TweenEngine engine, Node node, Vector3 endValue, RotateMode mode, float duration)
-        : base(engine, endValue, duration)
+    private RotateTween(TweenEngine engine)
+        : base(engine, default, 0)
     {
-        _node = node;
-        _mode = mode;
+    }
+
+    public static RotateTween Make(TweenEngine engine, Node node, Vector3 endValue, RotateMode mode, float duration)
+    {
+        var tween = engine.Rotations.TryTake(out var pooled) ? pooled : new RotateTween(engine);
+        tween.Revive(duration);
+        tween.EndSetting = endValue;
+        tween._node = node;
+        tween._mode = mode;
+        return tween;
+    }
+
+    internal override void Recycle()
+    {
+        _node = null!;
+        ClearForPool();
+        Engine.Rotations.Return(this);
     }
 
     protected override Vector3 Read() => _node.LocalEulerAngles;

@@ -5,7 +5,7 @@ internal abstract class PropertyTween<T, TMath> : Tween
     where T : struct
     where TMath : struct, IValueMath<T>
 {
-    private readonly T _endSetting;
+    private T _endSetting;
     private T _start;
     private T _end;
 
@@ -13,6 +13,12 @@ internal abstract class PropertyTween<T, TMath> : Tween
         : base(engine, duration)
     {
         _endSetting = endValue;
+    }
+
+    /// <summary>The end value (or offset, when relative) for the tween's next life.</summary>
+    private protected T EndSetting
+    {
+        set => _endSetting = value;
     }
 
     protected abstract T Read();

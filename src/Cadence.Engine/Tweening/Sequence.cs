@@ -36,10 +36,23 @@ public sealed class Sequence : Tween
     private double _playhead;
     private int _nextCallback;
 
-    internal Sequence(TweenEngine engine)
+    private Sequence(TweenEngine engine)
         : base(engine, 0)
     {
         SetEaseCore(Ease.Linear);
+    }
+
+    /// <summary>An empty sequence of <paramref name="engine"/>, reusing a pooled one when there is one.</summary>
+    internal static Sequence Make(TweenEngine engine)
+    {
+        if (!engine.Sequences.TryTake(out var sequence))
+        {
+            return new Sequence(engine);
+        }
+
+        sequence.Revive(0);
+        sequence.SetEaseCore(Ease.Linear);
+        return sequence;
     }
 
     /// <summary>Adds <paramref name="tween"/> after the end of everything added so far.</summary>
@@ -182,6 +195,24 @@ public sealed class Sequence : Tween
         _playhead = 0;
         _nextCallback = 0;
         ResetChildren(recapture);
+    }
+
+    /// <summary>Goes back to the pool with the tweens in it; the lists keep their room for the next life.</summary>
+    internal override void Recycle()
+    {
+        for (var i = 0; i < _children.Count; i++)
+        {
+            _children[i].Tween.Recycle();
+        }
+
+        _children.Clear();
+        _callbacks.Clear();
+        _lastAppendStart = 0;
+        _currentLoop = 0;
+        _playhead = 0;
+        _nextCallback = 0;
+        ClearForPool();
+        Engine.Sequences.Return(this);
     }
 
     private protected override void EndOwned(bool fireOnKill)

@@ -26,7 +26,14 @@ public abstract partial class Tween
         Track(new AccessorTween<Color, ColorMath>(EngineForValues(getter, setter, duration), getter, setter, endValue, duration));
 
     /// <summary>An empty sequence of the running game, playing from the next frame on.</summary>
-    public static Sequence Sequence() => Track(new Sequence(Tweens.Current));
+    public static Sequence Sequence() => Track(Tweening.Sequence.Make(Tweens.Current));
+
+    /// <summary>A tween that only lets <paramref name="seconds"/> of game time pass: a timer for its callbacks.</summary>
+    public static Tween Interval(float seconds)
+    {
+        ThrowIfNotDuration(seconds, nameof(seconds));
+        return Track(IntervalTween.Make(Tweens.Current, seconds));
+    }
 
     internal static T Track<T>(T tween)
         where T : Tween => tween.Engine.Track(tween);

@@ -46,6 +46,8 @@ public abstract partial class Tween
     private Action? _onComplete;
     private Action? _onKill;
 
+    private bool _recyclable;
+
     private protected Tween(TweenEngine engine, double duration)
     {
         Engine = engine;
@@ -59,7 +61,16 @@ public abstract partial class Tween
     internal Sequence? Parent { get; set; }
 
     /// <summary>The frame during which the tween was created; it is first driven the frame after.</summary>
-    internal long CreatedFrame { get; }
+    internal long CreatedFrame { get; private set; }
+
+    /// <summary>Counts the lives of this object: it moves on each time the engine takes the object back for reuse.</summary>
+    internal int Generation { get; private set; }
+
+    /// <summary>Whether the engine may reuse this object once the tween is gone (see <see cref="TweenSettings.SetRecyclable{T}"/>).</summary>
+    internal bool IsRecyclable => _recyclable;
+
+    /// <summary>A handle to this tween that goes inert when the tween ends, even if the engine reuses the object.</summary>
+    public TweenHandle Handle => new(this, Generation);
 
     internal bool IsDrivenByEngine => !_dead && Parent is null;
 
@@ -237,7 +248,69 @@ public abstract partial class Tween
 
     internal void AddOnKill(Action callback) => _onKill += callback;
 
+    internal void SetRecyclableCore()
+    {
+        if (Parent is not null)
+        {
+            throw new InvalidOperationException("A tween inside a sequence goes back to the engine with its sequence: mark the sequence instead.");
+        }
+
+        _recyclable = true;
+    }
+
     internal bool BelongsTo(object target) => ReferenceEquals(_target, target) || ReferenceEquals(_written, target);
+
+    // ---------------------------------------------------------------- reuse
+
+    /// <summary>
+    /// Called by the engine once a recyclable tween is gone and out of its list: the kinds of tween
+    /// that can be reused clear themselves and go back to the engine's pool; the others are left to
+    /// the garbage collector.
+    /// </summary>
+    internal virtual void Recycle()
+    {
+    }
+
+    /// <summary>
+    /// Forgets everything of the life that ended (settings, state, targets and callbacks), so that a
+    /// pooled object holds on to nothing. The tween stays dead until <see cref="Revive"/>.
+    /// </summary>
+    private protected void ClearForPool()
+    {
+        Generation++;
+        _duration = 0;
+        _delay = 0;
+        _loops = 1;
+        _ease = Ease.OutQuad;
+        _time = 0;
+        _completedLoops = 0;
+        _started = false;
+        _captured = false;
+        _complete = false;
+        _dead = true;
+        _paused = false;
+        _hasAdvanced = false;
+        _written = null;
+        _target = null;
+        _onStart = null;
+        _onUpdate = null;
+        _onStepComplete = null;
+        _onComplete = null;
+        _onKill = null;
+        _recyclable = false;
+        LoopType = LoopType.Restart;
+        IsRelative = false;
+        Id = null;
+        Parent = null;
+    }
+
+    /// <summary>Starts a new life of a pooled object: created now, lasting <paramref name="duration"/> seconds.</summary>
+    private protected void Revive(double duration)
+    {
+        _duration = duration;
+        _dead = false;
+        CreatedFrame = Engine.CurrentFrame;
+    }
 
     // ---------------------------------------------------------------- what kinds of tween provide
 

@@ -22,7 +22,8 @@ namespace Cadence.Engine.Tweening;
 /// </summary>
 /// <remarks>
 /// A callback that throws ends its tween quietly; the exception is logged, or rethrown when the
-/// runtime's options ask for exceptions to be rethrown. Stepping allocates nothing.
+/// runtime's options ask for exceptions to be rethrown. Stepping allocates nothing, and tweens marked
+/// recyclable go back to pools once they are gone, so effects made with them make no garbage either.
 /// </remarks>
 public sealed class TweenEngine : IFrameStep
 {
@@ -43,6 +44,19 @@ public sealed class TweenEngine : IFrameStep
 
     /// <summary>Tweens driven by the engine itself (those inside sequences are counted with their sequence).</summary>
     public int ActiveCount => _activeCount;
+
+    /// <summary>Objects waiting in the pools for reuse, all kinds together.</summary>
+    public int PooledCount => Sequences.IdleCount + Moves.IdleCount + Rotations.IdleCount + Scales.IdleCount + Intervals.IdleCount;
+
+    internal TweenPool<Sequence> Sequences { get; } = new();
+
+    internal TweenPool<MoveTween> Moves { get; } = new();
+
+    internal TweenPool<RotateTween> Rotations { get; } = new();
+
+    internal TweenPool<ScaleTween> Scales { get; } = new();
+
+    internal TweenPool<IntervalTween> Intervals { get; } = new();
 
     internal long CurrentFrame => _runtime.Clock.FrameCount;
 
@@ -173,6 +187,11 @@ public sealed class TweenEngine : IFrameStep
             if (tween.IsDrivenByEngine)
             {
                 _tweens[write++] = tween;
+            }
+            else if (tween.IsDead && tween.Parent is null && tween.IsRecyclable)
+            {
+                // Gone, out of the list and every callback of it has returned: nothing drives it again.
+                tween.Recycle();
             }
         }
 

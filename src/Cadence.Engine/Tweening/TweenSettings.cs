@@ -58,6 +58,19 @@ public static class TweenSettings
         return tween;
     }
 
+    /// <summary>
+    /// Lets the engine reuse the tween's object (a sequence's with the tweens in it) for a later tween
+    /// once this one is gone, so that effects started many times a second make no garbage. Whoever
+    /// sets it keeps no reference to the tween past its end; a <see cref="Tween.Handle"/> taken before
+    /// stays safe, it goes inert with the tween.
+    /// </summary>
+    public static T SetRecyclable<T>(this T tween)
+        where T : Tween
+    {
+        tween.SetRecyclableCore();
+        return tween;
+    }
+
     /// <summary>Called once, when the delay is over and the tween starts playing.</summary>
     public static T OnStart<T>(this T tween, Action callback)
         where T : Tween

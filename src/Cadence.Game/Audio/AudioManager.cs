@@ -22,8 +22,23 @@ public sealed class AudioManager
 
     private static AudioToolkit Toolkit => Runtime.Current.Audio;
 
+    // Effects play on every hit: naming an enum member would box it each time, so the names are kept.
+    private static readonly string[] s_ids = BuildIds();
+
     /// <summary>The audio id of a catalogue member: its name, letter for letter.</summary>
-    public static string IdOf(AudioName name) => name.ToString();
+    public static string IdOf(AudioName name) => (uint)name < (uint)s_ids.Length && s_ids[(int)name] is { } id ? id : name.ToString();
+
+    private static string[] BuildIds()
+    {
+        var values = Enum.GetValues<AudioName>();
+        var ids = new string[values.Max(v => (int)v) + 1];
+        foreach (var value in values)
+        {
+            ids[(int)value] = value.ToString();
+        }
+
+        return ids;
+    }
 
     // Music
 

@@ -20,13 +20,19 @@ public sealed class Tools : SingleTon<Tools>
     /// <summary>The grey UI material, loaded on first use.</summary>
     public Material? grayMaterial;
 
+    private readonly Stack<RepeatCalls> _idleCalls = new();
+
     /// <summary>
     /// A repeated or delayed call on the tweens' clock (scaled game time): <paramref name="repeatAction"/>
     /// runs at the end of each of <paramref name="repeatCount"/> intervals of <paramref name="intervalTime"/>
     /// seconds (and once at once when <paramref name="isTrigger"/> is set), and <paramref name="endAction"/>
-    /// runs right after the last one. Killing the returned tween stops the remaining calls.
+    /// runs right after the last one. Killing the returned handle stops the remaining calls.
     /// </summary>
-    public Tween RepeatInterval(bool isTrigger, int repeatCount, float intervalTime, Action? repeatAction, Action? endAction)
+    /// <remarks>
+    /// The level arms one of these for every note hit, so the timer and its bookkeeping are reused
+    /// rather than made anew: the handle goes inert when the calls are over.
+    /// </remarks>
+    public TweenHandle RepeatInterval(bool isTrigger, int repeatCount, float intervalTime, Action? repeatAction, Action? endAction)
     {
         ArgumentOutOfRangeException.ThrowIfLessThan(repeatCount, 1);
         if (isTrigger)
@@ -34,20 +40,14 @@ public sealed class Tools : SingleTon<Tools>
             repeatAction?.Invoke();
         }
 
-        var remaining = repeatCount;
-        var unused = 0f;
-        return Tween.To(() => unused, value => unused = value, 0f, intervalTime)
-            .SetEase(Ease.Linear)
+        var calls = _idleCalls.TryPop(out var idle) ? idle : new RepeatCalls(_idleCalls);
+        calls.Arm(repeatCount, repeatAction, endAction);
+        return Tween.Interval(intervalTime)
             .SetLoops(repeatCount)
-            .OnStepComplete(() =>
-            {
-                repeatAction?.Invoke();
-                remaining--;
-                if (remaining == 0)
-                {
-                    endAction?.Invoke();
-                }
-            });
+            .OnStepComplete(calls.StepAction)
+            .OnKill(calls.ReleaseAction)
+            .SetRecyclable()
+            .Handle;
     }
 
     /// <summary>Parses a decimal number; logs and answers <paramref name="defaultValue"/> when it does not parse.</summary>
@@ -123,5 +123,49 @@ public sealed class Tools : SingleTon<Tools>
 
         AndroidToolBridge.RequestPermission(permission);
         return false;
+    }
+
+    /// <summary>What one <see cref="RepeatInterval"/> has still to call; back to the idle stack when its timer is gone.</summary>
+    private sealed class RepeatCalls
+    {
+        private readonly Stack<RepeatCalls> _idle;
+        private Action? _repeatAction;
+        private Action? _endAction;
+        private int _remaining;
+
+        public RepeatCalls(Stack<RepeatCalls> idle)
+        {
+            _idle = idle;
+            StepAction = Step;
+            ReleaseAction = Release;
+        }
+
+        public Action StepAction { get; }
+
+        public Action ReleaseAction { get; }
+
+        public void Arm(int repeatCount, Action? repeatAction, Action? endAction)
+        {
+            _remaining = repeatCount;
+            _repeatAction = repeatAction;
+            _endAction = endAction;
+        }
+
+        private void Step()
+        {
+            _repeatAction?.Invoke();
+            _remaining--;
+            if (_remaining == 0)
+            {
+                _endAction?.Invoke();
+            }
+        }
+
+        private void Release()
+        {
+            _repeatAction = null;
+            _endAction = null;
+            _idle.Push(this);
+        }
     }
 }

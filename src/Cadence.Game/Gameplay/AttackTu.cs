@@ -27,7 +27,8 @@ public sealed class AttackTu : Component
     /// <summary>The colours a shape may take, as RGB hex without "#".</summary>
     public string[] colorArr = ["ffffff", "4a4a4a", "ff6c4f", "61dcff"];
 
-    private static readonly CompositeFormat s_picturePath = CompositeFormat.Parse(PicturePath);
+    // Made once: a shape that shows a picture for the first time looks it up without building its path.
+    private static readonly string[] s_picturePaths = BuildPicturePaths();
 
     // A shape bursts on every hit, so its pictures and colours are looked up once per shape.
     private readonly Sprite?[] _pictures = new Sprite?[PictureCount + 1];
@@ -51,11 +52,24 @@ public sealed class AttackTu : Component
         Tween.Sequence()
             .Append(Node.ScaleTo(scale, BurstSeconds))
             .Join(Node.LocalRotateTo(new Vector3(0f, 0f, angle), BurstSeconds, RotateMode.Fast))
-            .OnComplete(_backToPool ??= BackToPool);
+            .OnComplete(_backToPool ??= BackToPool)
+            .SetRecyclable();
     }
 
     private Sprite? Picture(int number) =>
-        _pictures[number] ??= Loader.LoadAsset<Sprite>(string.Format(CultureInfo.InvariantCulture, s_picturePath, number));
+        _pictures[number] ??= Loader.LoadAsset<Sprite>(s_picturePaths[number]);
+
+    private static string[] BuildPicturePaths()
+    {
+        var format = CompositeFormat.Parse(PicturePath);
+        var paths = new string[PictureCount + 1];
+        for (var number = 1; number <= PictureCount; number++)
+        {
+            paths[number] = string.Format(CultureInfo.InvariantCulture, format, number);
+        }
+
+        return paths;
+    }
 
     private Color[] Colors()
     {

@@ -27,6 +27,9 @@ public sealed class FlyWorld : Component
     /// <summary>The combo at the moment the word was shown.</summary>
     public int comb;
 
+    // Made once: a word that shows a grade for the first time looks it up without building its path.
+    private static readonly string[] s_picturePaths = [.. Enumerable.Range(0, HitWindows.Perfect + 1).Select(AssetPath.GetFlyWordSprite)];
+
     // One picture per grade, 0 (the miss) to 4, looked up once per word.
     private readonly Sprite?[] _pictures = new Sprite?[HitWindows.Perfect + 1];
     private Action? _backToPool;
@@ -56,7 +59,8 @@ public sealed class FlyWorld : Component
             .Insert(0f, Node.LocalMoveBy(new Vector3(dx, dy, 0f), RiseSeconds).SetEase(Ease.OutQuad))
             .Insert(0f, Node.LocalRotateTo(new Vector3(0f, 0f, rz), TurnSeconds))
             .Insert(RiseSeconds, Node.LocalMoveBy(new Vector3(0f, -FallDistance, 0f), FallSeconds).SetEase(Ease.InQuad))
-            .OnComplete(_backToPool ??= BackToPool);
+            .OnComplete(_backToPool ??= BackToPool)
+            .SetRecyclable();
     }
 
     private Sprite? Picture(int level)
@@ -66,7 +70,7 @@ public sealed class FlyWorld : Component
             return Loader.LoadAsset<Sprite>(AssetPath.GetFlyWordSprite(level));
         }
 
-        return _pictures[level] ??= Loader.LoadAsset<Sprite>(AssetPath.GetFlyWordSprite(level));
+        return _pictures[level] ??= Loader.LoadAsset<Sprite>(s_picturePaths[level]);
     }
 
     private void BackToPool()

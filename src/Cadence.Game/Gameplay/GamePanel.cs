@@ -538,8 +538,14 @@ public sealed class GamePanel : PanelBase
     public void UpdateScore(int level)
     {
         score += level * combo * PointsPerLevel;
-        scoreNum.Content = score.ToString(CultureInfo.InvariantCulture);
-        comboNum.Content = combo.ToString(CultureInfo.InvariantCulture) + "x";
+
+        // Every hit rewrites both; formatted in place, they make no garbage.
+        Span<char> digits = stackalloc char[16];
+        score.TryFormat(digits, out var length, provider: CultureInfo.InvariantCulture);
+        scoreNum.SetContent(digits[..length]);
+        combo.TryFormat(digits, out length, provider: CultureInfo.InvariantCulture);
+        digits[length++] = 'x';
+        comboNum.SetContent(digits[..length]);
     }
 
     public void OnGamePointerUp()

@@ -107,6 +107,30 @@ public sealed class TextWidgetTests
     }
 
     [Fact]
+    public void Characters_set_from_a_span_lay_out_like_the_string_and_read_back_as_it()
+    {
+        var text = _fixture.AddText("");
+        text.RectTransform.StretchToParent();
+        text.UpdateLayout();
+
+        text.SetContent("12x".AsSpan());
+        Assert.True(text.UpdateLayout());
+        var width = text.PreferredWidth;
+        text.SetContent(['1', '2', 'x']);
+        text.Content = "12x";
+        Assert.False(text.UpdateLayout());
+
+        Assert.Equal("12x", text.Content);
+        Assert.Equal(3, text.CachedTextGenerator.CharacterCount);
+        text.SetContent("1234567890123456789x".AsSpan());
+        Assert.True(text.UpdateLayout());
+        Assert.Equal("1234567890123456789x", text.Content);
+        Assert.True(text.PreferredWidth > width);
+        text.Content = "12x";
+        Assert.Equal(width, text.PreferredWidth);
+    }
+
+    [Fact]
     public void Preferred_sizes_follow_the_content_and_leave_the_drawn_layout_alone()
     {
         var text = _fixture.AddText("AAA AAA", width: 60);

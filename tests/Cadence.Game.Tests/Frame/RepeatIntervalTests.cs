@@ -1,4 +1,5 @@
 using Cadence.Engine.Timing;
+using Cadence.Engine.Tweening;
 using Cadence.Game.Frame;
 
 namespace Cadence.Game.Tests.Frame;
@@ -49,6 +50,21 @@ public sealed class RepeatIntervalTests : IDisposable
         _game.Host.RunFor(3f, 0.25f);
 
         Assert.Equal(["repeat@1.00"], _calls);
+    }
+
+    [Fact]
+    public void A_handle_kept_after_its_calls_ended_cannot_stop_a_later_delay()
+    {
+        var old = Tools.Instance.RepeatInterval(false, 1, 0.25f, null, () => Record("first"));
+        _game.Host.RunFor(0.5f, 0.25f);
+        Assert.True(Tweens.For(_game.Host.Runtime).PooledCount > 0, "the first delay's timer should be waiting for reuse");
+        Tools.Instance.RepeatInterval(false, 1, 0.5f, null, () => Record("second"));
+
+        old.Kill();
+        _game.Host.RunFor(1f, 0.25f);
+
+        Assert.False(old.IsActive);
+        Assert.Equal(["first@0.25", "second@1.00"], _calls);
     }
 
     [Fact]

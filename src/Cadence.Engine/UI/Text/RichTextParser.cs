@@ -24,14 +24,14 @@ internal sealed class RichTextParser
     private int _bold;
     private int _italic;
 
-    public void Parse(string text, bool richText, List<StyledCharacter> output)
+    public void Parse(ReadOnlySpan<char> text, bool richText, List<StyledCharacter> output)
     {
         output.Clear();
         _colors.Clear();
         _sizes.Clear();
         _bold = 0;
         _italic = 0;
-        var span = text.AsSpan();
+        var span = text;
         var i = 0;
         while (i < span.Length)
         {

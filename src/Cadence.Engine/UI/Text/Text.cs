@@ -20,6 +20,11 @@ public class Text : Graphic
     private readonly TextGenerator _measure = new();
     private readonly FontFaceNames _faces = new();
     private string _content = "";
+
+    // Characters given as a span are kept here, and only made into a string when Content is read, so
+    // that a number rewritten every frame makes no garbage. A negative length: the string is current.
+    private char[] _composed = [];
+    private int _composedLength = -1;
     private string _font = "";
     private int _fontSize = 14;
     private FontStyle _fontStyle;
@@ -50,8 +55,60 @@ public class Text : Graphic
     /// <summary>The string shown, markup included.</summary>
     public string Content
     {
-        get => _content;
-        set => Set(ref _content, value ?? "");
+        get
+        {
+            if (_composedLength >= 0)
+            {
+                _content = new string(ContentSpan);
+                _composedLength = -1;
+            }
+
+            return _content;
+        }
+
+        set
+        {
+            value ??= "";
+            if (_composedLength >= 0)
+            {
+                var same = ContentSpan.SequenceEqual(value);
+                _content = value;
+                _composedLength = -1;
+                if (!same)
+                {
+                    SetLayoutDirty();
+                }
+
+                return;
+            }
+
+            Set(ref _content, value);
+        }
+    }
+
+    /// <summary>The characters shown, markup included, without making a string of them.</summary>
+    public ReadOnlySpan<char> ContentSpan => _composedLength >= 0 ? _composed.AsSpan(0, _composedLength) : _content.AsSpan();
+
+    /// <summary>
+    /// Shows <paramref name="text"/>, copied into the widget's own buffer: setting the same characters
+    /// again changes nothing, and changing them allocates only when the buffer has to grow.
+    /// </summary>
+    public void SetContent(ReadOnlySpan<char> text)
+    {
+        if (text.SequenceEqual(ContentSpan))
+        {
+            return;
+        }
+
+        if (_composed.Length < text.Length)
+        {
+            // Room for a number and its unit from the start, so a growing score does not reallocate.
+            _composed = new char[Math.Max(Math.Max(text.Length, 2 * _composed.Length), 16)];
+        }
+
+        text.CopyTo(_composed);
+        _composedLength = text.Length;
+        SetLayoutDirty();
     }
 
     /// <summary>Font name; "" is the default font.</summary>
@@ -139,7 +196,7 @@ public class Text : Graphic
             if (_preferredWidthVersion != _version || !ReferenceEquals(fonts, _preferredWidthFonts) || settings != _preferredWidthSettings)
             {
                 _measure.Metrics = fonts;
-                _preferredWidth = _measure.GetPreferredWidth(_content, settings);
+                _preferredWidth = _measure.GetPreferredWidth(ContentSpan, settings);
                 (_preferredWidthVersion, _preferredWidthFonts, _preferredWidthSettings) = (_version, fonts, settings);
             }
 
@@ -157,7 +214,7 @@ public class Text : Graphic
             if (_preferredHeightVersion != _version || !ReferenceEquals(fonts, _preferredHeightFonts) || settings != _preferredHeightSettings)
             {
                 _measure.Metrics = fonts;
-                _preferredHeight = _measure.GetPreferredHeight(_content, settings);
+                _preferredHeight = _measure.GetPreferredHeight(ContentSpan, settings);
                 (_preferredHeightVersion, _preferredHeightFonts, _preferredHeightSettings) = (_version, fonts, settings);
             }
 
@@ -219,7 +276,7 @@ public class Text : Graphic
     /// applies best fit itself. Widgets with their own sizing rule override this.
     /// </summary>
     protected virtual void OnPopulateLayout() =>
-        _generator.Populate(_content, GetGenerationSettings(RectTransform.Rect.Size));
+        _generator.Populate(ContentSpan, GetGenerationSettings(RectTransform.Rect.Size));
 
     protected override void Draw(UiDrawContext context)
     {

@@ -6,7 +6,7 @@ namespace Cadence.Engine.UI;
 /// <summary>
 /// Lays a text out in a rectangle: reads its markup, measures its glyphs with the font metrics,
 /// breaks it into lines, aligns them and keeps the lines that fit. The results (characters, lines,
-/// counts) describe the last <see cref="Populate"/> and are reused from one layout to the next, so a
+/// counts) describe the last <see cref="Populate(string, in TextGenerationSettings)"/> and are reused from one layout to the next, so a
 /// generator that lays out texts of similar length stops allocating.
 /// </summary>
 /// <remarks>
@@ -73,6 +73,12 @@ public sealed class TextGenerator
     public bool Populate(string text, in TextGenerationSettings settings)
     {
         ArgumentNullException.ThrowIfNull(text);
+        return Populate(text.AsSpan(), settings);
+    }
+
+    /// <inheritdoc cref="Populate(string, in TextGenerationSettings)"/>
+    public bool Populate(ReadOnlySpan<char> text, in TextGenerationSettings settings)
+    {
         PopulateCount++;
         _activeMetrics = Metrics ?? (Runtime.HasCurrent ? Runtime.Current.Fonts : ApproximateFontMetrics.Instance);
         _scale = settings.ScaleFactor > 0f ? settings.ScaleFactor : 1f;
@@ -100,6 +106,13 @@ public sealed class TextGenerator
     /// <summary>Width the text takes unwrapped at the settings' font size. Lays the text out with this generator.</summary>
     public float GetPreferredWidth(string text, in TextGenerationSettings settings)
     {
+        ArgumentNullException.ThrowIfNull(text);
+        return GetPreferredWidth(text.AsSpan(), settings);
+    }
+
+    /// <inheritdoc cref="GetPreferredWidth(string, in TextGenerationSettings)"/>
+    public float GetPreferredWidth(ReadOnlySpan<char> text, in TextGenerationSettings settings)
+    {
         Populate(text, settings with { HorizontalOverflow = HorizontalWrapMode.Overflow, VerticalOverflow = VerticalWrapMode.Overflow, ResizeTextForBestFit = false });
         return TextWidth;
     }
@@ -109,6 +122,13 @@ public sealed class TextGenerator
     /// Lays the text out with this generator.
     /// </summary>
     public float GetPreferredHeight(string text, in TextGenerationSettings settings)
+    {
+        ArgumentNullException.ThrowIfNull(text);
+        return GetPreferredHeight(text.AsSpan(), settings);
+    }
+
+    /// <inheritdoc cref="GetPreferredHeight(string, in TextGenerationSettings)"/>
+    public float GetPreferredHeight(ReadOnlySpan<char> text, in TextGenerationSettings settings)
     {
         Populate(text, settings with { VerticalOverflow = VerticalWrapMode.Overflow, ResizeTextForBestFit = false });
         return TextHeight;
