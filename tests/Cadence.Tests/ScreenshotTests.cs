@@ -12,9 +12,23 @@ public sealed class ScreenshotTests : IDisposable
     [WindowTheory]
     [InlineData("LoadingPanel")]
     [InlineData("WidgetDemo")]
-    public void A_screen_is_pictured_with_its_art(string screen)
+    public void A_screen_is_pictured_with_its_art(string screen) => AssertPicturedWithArt(screen, "shots");
+
+    [WindowFact]
+    public void Games_run_one_after_another_in_one_process_each_start_afresh()
     {
-        var picture = Path.Combine(_folder.FullName, "shots", screen + ".png");
+        // Each run's start-up listeners used to stay behind and run again in the next game, against a
+        // runtime that was gone; from the third game on the window stayed black.
+        string[] screens = ["LoadingPanel", "WidgetDemo", "LoadingPanel", "WidgetDemo"];
+        for (var i = 0; i < screens.Length; i++)
+        {
+            AssertPicturedWithArt(screens[i], $"run{i}");
+        }
+    }
+
+    private void AssertPicturedWithArt(string screen, string folder)
+    {
+        var picture = Path.Combine(_folder.FullName, folder, screen + ".png");
         using var output = new StringWriter();
         using var error = new StringWriter();
 
@@ -26,7 +40,7 @@ public sealed class ScreenshotTests : IDisposable
         // The overlay's and the demo's backgrounds are violet pictures, never a black window.
         var centre = bitmap.GetPixel(640, 360);
         var corner = bitmap.GetPixel(40, 680);
-        Assert.True(centre.Red + centre.Green + centre.Blue > 90 && corner.Blue > 40, $"centre {centre}, corner {corner}");
+        Assert.True(centre.Red + centre.Green + centre.Blue > 90 && corner.Blue > 40, $"{folder} {screen}: centre {centre}, corner {corner}");
     }
 
     [Fact]
@@ -45,6 +59,18 @@ public sealed class ScreenshotTests : IDisposable
 public sealed class WindowTheoryAttribute : TheoryAttribute
 {
     public WindowTheoryAttribute()
+    {
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+        {
+            Skip = "needs a display: set DISPLAY or run under Xvfb (CI starts one)";
+        }
+    }
+}
+
+/// <summary>A fact that needs a display: skipped, saying why, where there is none.</summary>
+public sealed class WindowFactAttribute : FactAttribute
+{
+    public WindowFactAttribute()
     {
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
         {

@@ -186,7 +186,7 @@ public sealed class GameWindow : IDisposable
         if (!process.WaitForExit(timeout > TimeSpan.Zero ? timeout : TimeSpan.Zero))
         {
             process.Kill(entireProcessTree: true);
-            Assert.Fail($"{tool} {string.Join(' ', arguments)} did not finish in time");
+            Assert.Fail($"{tool} {string.Join(' ', arguments)} did not finish in the {timeout.TotalSeconds:0.0} s left of the test's time");
         }
 
         process.WaitForExit();

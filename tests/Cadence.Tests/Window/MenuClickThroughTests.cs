@@ -21,7 +21,8 @@ public sealed class MenuClickThroughTests : IDisposable
     [WindowToolsFact]
     public void A_player_previews_a_song_chooses_a_character_and_opens_the_level()
     {
-        using var game = GameWindow.Launch(_folder.FullName, TimeSpan.FromSeconds(50));
+        // Generous: CI runs every test assembly at once, and the game starts cold in a Debug build.
+        using var game = GameWindow.Launch(_folder.FullName, TimeSpan.FromSeconds(90));
         game.WaitForWindow();
 
         // The song list, once the loading overlay has gone and the rows take clicks.
