@@ -55,26 +55,23 @@ public sealed class ScreenshotTests : IDisposable
     }
 }
 
+/// <summary>Why a test that opens a window cannot run here, or null when a display is set.</summary>
+public static class DisplayNeed
+{
+    public static string? MissingDisplay() =>
+        string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+            ? "needs a display: set DISPLAY or run under Xvfb (CI starts one)"
+            : null;
+}
+
 /// <summary>A theory that needs a display: skipped, saying why, where there is none.</summary>
 public sealed class WindowTheoryAttribute : TheoryAttribute
 {
-    public WindowTheoryAttribute()
-    {
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
-        {
-            Skip = "needs a display: set DISPLAY or run under Xvfb (CI starts one)";
-        }
-    }
+    public WindowTheoryAttribute() => Skip = DisplayNeed.MissingDisplay();
 }
 
 /// <summary>A fact that needs a display: skipped, saying why, where there is none.</summary>
 public sealed class WindowFactAttribute : FactAttribute
 {
-    public WindowFactAttribute()
-    {
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
-        {
-            Skip = "needs a display: set DISPLAY or run under Xvfb (CI starts one)";
-        }
-    }
+    public WindowFactAttribute() => Skip = DisplayNeed.MissingDisplay();
 }

@@ -35,9 +35,9 @@ public sealed class GameWindow : IDisposable
     /// <summary>Why a window test cannot run here, or null when it can.</summary>
     public static string? MissingTools()
     {
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+        if (DisplayNeed.MissingDisplay() is { } reason)
         {
-            return "needs a display: set DISPLAY or run under Xvfb (CI starts one)";
+            return reason;
         }
 
         foreach (var tool in (string[])["xdotool", "import"])
