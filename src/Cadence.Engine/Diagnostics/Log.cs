@@ -4,16 +4,28 @@ using Cadence.Engine.Timing;
 namespace Cadence.Engine.Diagnostics;
 
 /// <summary>
-/// The engine log. Messages below <see cref="Filter"/> are dropped; the rest go to every sink. Safe to
-/// call from any thread.
+/// The engine log. Messages below <see cref="Filter"/> are dropped; the rest go to the process's sinks
+/// (<see cref="SetSinks"/>: the console, the log file) and to the sinks added in the writing flow.
+/// Safe to call from any thread.
 /// </summary>
+/// <remarks>
+/// A flow is a thread of control with what it starts: its awaits, and the threads and tasks it
+/// starts. Sinks added and filters set in one flow do not reach another, so two games in one
+/// process (parallel tests) each hear only their own messages.
+/// </remarks>
 public static class Log
 {
     private static readonly Lock s_gate = new();
     private static ILogSink[] s_sinks = [new ConsoleLogSink()];
+    private static readonly AsyncLocal<ILogSink[]?> s_flowSinks = new();
+    private static readonly AsyncLocal<LogType?> s_flowFilter = new();
 
-    /// <summary>The least severe kind of message that is let through.</summary>
-    public static LogType Filter { get; set; } = LogType.Log;
+    /// <summary>The least severe kind of message that is let through in the calling flow.</summary>
+    public static LogType Filter
+    {
+        get => s_flowFilter.Value ?? LogType.Log;
+        set => s_flowFilter.Value = value;
+    }
 
     /// <summary>Whether a message of this kind would be let through.</summary>
     public static bool IsEnabled(LogType type) => type >= Filter;
@@ -45,31 +57,37 @@ public static class Log
             _ => message.ToString() ?? "",
         };
         var entry = new LogEntry(type, text, WallClock.UtcNow);
-        var sinks = Volatile.Read(ref s_sinks);
-        foreach (var sink in sinks)
+        foreach (var sink in Volatile.Read(ref s_sinks))
         {
             sink.Write(entry);
         }
+
+        if (s_flowSinks.Value is { } flowSinks)
+        {
+            foreach (var sink in flowSinks)
+            {
+                sink.Write(entry);
+            }
+        }
     }
 
+    /// <summary>Adds a sink that hears what the calling flow, and every flow it starts from now on, writes.</summary>
     public static void AddSink(ILogSink sink)
     {
         ArgumentNullException.ThrowIfNull(sink);
-        lock (s_gate)
-        {
-            s_sinks = [.. s_sinks, sink];
-        }
+        s_flowSinks.Value = [.. s_flowSinks.Value ?? [], sink];
     }
 
+    /// <summary>Removes a sink the calling flow added.</summary>
     public static void RemoveSink(ILogSink sink)
     {
-        lock (s_gate)
+        if (s_flowSinks.Value is { } flowSinks)
         {
-            s_sinks = Array.FindAll(s_sinks, s => s != sink);
+            s_flowSinks.Value = Array.FindAll(flowSinks, s => s != sink);
         }
     }
 
-    /// <summary>Replaces every sink; used by hosts at start-up and by tests.</summary>
+    /// <summary>Replaces the process's sinks; hosts call it at start-up.</summary>
     public static void SetSinks(params ILogSink[] sinks)
     {
         lock (s_gate)

@@ -12,12 +12,16 @@ namespace Cadence.Engine;
 /// <summary>
 /// One running game: its scene, clocks, input, random numbers, main-thread context and the frame
 /// loop that steps them. A host (headless or windowed) owns a runtime and calls
-/// <see cref="RunFrame"/> once per frame. The most recently created runtime is
-/// <see cref="Current"/>, which the static facades (Time, Log, Application, EngineRandom) read.
+/// <see cref="RunFrame"/> once per frame. The runtime created (or made current) last in the calling
+/// flow is <see cref="Current"/>, which the static facades (Time, Application, EngineRandom) read.
 /// </summary>
 public sealed class Runtime
 {
-    private static Runtime? s_current;
+    // The current runtime follows the logical flow that made it: its thread, its awaits, and the
+    // threads and tasks it starts. Two games in one process (parallel tests) never see each other's.
+    private static readonly AsyncLocal<Runtime?> s_current = new();
+
+    private readonly Dictionary<Type, object> _attachments = [];
 
     private readonly List<IFrameStep>[] _steps = [[], [], [], []];
     private readonly Dictionary<string, Action<Scene>> _sceneBuilders = new(StringComparer.Ordinal);
@@ -36,13 +40,13 @@ public sealed class Runtime
         Lifecycle = new Lifecycle(this);
         Routines = new RoutineScheduler(this);
         Scene = new Scene(this);
-        s_current = this;
+        MakeCurrent();
     }
 
     /// <summary>The runtime that the static facades read.</summary>
-    public static Runtime Current => s_current ?? throw new InvalidOperationException("No game runtime is running: create a host first.");
+    public static Runtime Current => s_current.Value ?? throw new InvalidOperationException("No game runtime is running: create a host first.");
 
-    public static bool HasCurrent => s_current is not null;
+    public static bool HasCurrent => s_current.Value is not null;
 
     public RuntimeOptions Options { get; }
 
@@ -118,8 +122,27 @@ public sealed class Runtime
     /// <summary>Whether a frame is being run right now.</summary>
     public bool InFrame { get; private set; }
 
-    /// <summary>Makes this runtime the one the static facades read.</summary>
-    public void MakeCurrent() => s_current = this;
+    /// <summary>Makes this runtime the one the static facades read in the calling flow.</summary>
+    public void MakeCurrent() => s_current.Value = this;
+
+    /// <summary>
+    /// The object of type <typeparamref name="T"/> that belongs to this runtime, made by
+    /// <paramref name="create"/> on first use. Layers above the engine keep their process-wide state
+    /// here, so it lives and dies with the game that owns it. Main thread only.
+    /// </summary>
+    public T Attachment<T>(Func<Runtime, T> create)
+        where T : class
+    {
+        ArgumentNullException.ThrowIfNull(create);
+        if (_attachments.TryGetValue(typeof(T), out var found))
+        {
+            return (T)found;
+        }
+
+        var made = create(this);
+        _attachments[typeof(T)] = made;
+        return made;
+    }
 
     public void AddFrameStep(FrameStage stage, IFrameStep step)
     {

@@ -7,24 +7,10 @@ namespace Cadence.Engine.Storage;
 /// </summary>
 public static class Preferences
 {
-    private static PreferenceStore? s_store;
-    private static Runtime? s_boundTo;
 
     /// <summary>The store of the current runtime.</summary>
-    public static PreferenceStore Store
-    {
-        get
-        {
-            var runtime = Runtime.Current;
-            if (s_store is null || !ReferenceEquals(s_boundTo, runtime))
-            {
-                s_store = new PreferenceStore(Path.Combine(runtime.Options.DataDirectory, PreferenceStore.FileName));
-                s_boundTo = runtime;
-            }
-
-            return s_store;
-        }
-    }
+    public static PreferenceStore Store =>
+        Runtime.Current.Attachment(static runtime => new PreferenceStore(Path.Combine(runtime.Options.DataDirectory, PreferenceStore.FileName)));
 
     public static bool HasKey(string key) => Store.HasKey(key);
 

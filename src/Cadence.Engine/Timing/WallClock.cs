@@ -6,10 +6,11 @@ namespace Cadence.Engine.Timing;
 /// </summary>
 public static class WallClock
 {
-    private static Func<DateTime>? s_override;
+    // Fixed per flow, so a test that fixes the date does not move another's.
+    private static readonly AsyncLocal<Func<DateTime>?> s_override = new();
 
     /// <summary>The current UTC time.</summary>
-    public static DateTime UtcNow => s_override?.Invoke() ??
+    public static DateTime UtcNow => s_override.Value?.Invoke() ??
 #pragma warning disable RS0030 // the one place that reads the system clock
         DateTime.UtcNow;
 #pragma warning restore RS0030
@@ -17,6 +18,6 @@ public static class WallClock
     /// <summary>The current local time.</summary>
     public static DateTime LocalNow => UtcNow.ToLocalTime();
 
-    /// <summary>Fixes the calendar time (null restores the system clock).</summary>
-    public static void Override(Func<DateTime>? utcNow) => s_override = utcNow;
+    /// <summary>Fixes the calendar time for the calling flow (null restores the system clock).</summary>
+    public static void Override(Func<DateTime>? utcNow) => s_override.Value = utcNow;
 }

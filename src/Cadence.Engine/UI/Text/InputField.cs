@@ -23,8 +23,6 @@ namespace Cadence.Engine.UI;
 /// </remarks>
 public sealed class InputField : Component, ITextOverlay, Events.IPointerClickHandler
 {
-    private static InputField? s_focused;
-
     private Text? _textComponent;
     private Graphic? _placeholder;
     private string _value = "";
@@ -168,12 +166,13 @@ public sealed class InputField : Component, ITextOverlay, Events.IPointerClickHa
             return;
         }
 
-        if (s_focused is { IsFocused: true, IsAttached: true } other && other != this && other.Node.Scene.Runtime == Node.Scene.Runtime)
+        var focus = FocusOf(Node.Scene.Runtime);
+        if (focus.Field is { IsFocused: true, IsAttached: true } other && other != this)
         {
             other.DeactivateInputField();
         }
 
-        s_focused = this;
+        focus.Field = this;
         IsFocused = true;
         var input = Node.Scene.Runtime.Input;
         _leftControl = input.GetKey(Key.LeftControl);
@@ -192,10 +191,7 @@ public sealed class InputField : Component, ITextOverlay, Events.IPointerClickHa
         }
 
         IsFocused = false;
-        if (s_focused == this)
-        {
-            s_focused = null;
-        }
+        ReleaseFocus();
 
         EndEdit?.Invoke(_value);
     }
@@ -277,10 +273,24 @@ public sealed class InputField : Component, ITextOverlay, Events.IPointerClickHa
             _textComponent.Overlay = null;
         }
 
-        if (s_focused == this)
+        ReleaseFocus();
+    }
+
+    private static FocusedField FocusOf(Runtime runtime) => runtime.Attachment(static _ => new FocusedField());
+
+    private void ReleaseFocus()
+    {
+        var focus = FocusOf(Node.Scene.Runtime);
+        if (focus.Field == this)
         {
-            s_focused = null;
+            focus.Field = null;
         }
+    }
+
+    // The one field of a game that has the keyboard.
+    private sealed class FocusedField
+    {
+        public InputField? Field { get; set; }
     }
 
     // ---------------------------------------------------------------- editing
