@@ -82,7 +82,6 @@ public class PlayBenchmarks
     private void StartSteadyLevel()
     {
         _session?.Dispose();
-        GameScene.ResetProcessState();
         Log.SetSinks();
         var launch = new LaunchOptions { DataDirectory = Path.Combine(_dataDirectory, Guid.NewGuid().ToString("N")), Seed = 1 };
         _host = new HeadlessHost(launch.ToRuntimeOptions(launch.ResolveDataDirectory(), headless: true)) { Delta = 1f / Fps };

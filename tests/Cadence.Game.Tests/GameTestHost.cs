@@ -12,7 +12,6 @@ internal sealed class GameTestHost : IDisposable
 {
     public GameTestHost(int seed = 1)
     {
-        GameScene.ResetProcessState();
         Log.Filter = LogType.Log;
         Log.AddSink(Logs);
         DataDirectory = Directory.CreateTempSubdirectory("cadence-game-test-").FullName;

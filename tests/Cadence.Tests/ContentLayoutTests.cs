@@ -14,7 +14,6 @@ public sealed class ContentLayoutTests : IDisposable
 
     public ContentLayoutTests()
     {
-        GameScene.ResetProcessState();
         Log.AddSink(_logs);
         _host = new HeadlessHost(new RuntimeOptions { RethrowExceptions = true, RandomSeed = 1, DataDirectory = Path.GetTempPath() });
     }

@@ -15,7 +15,6 @@ public sealed class ShippedAudioTests : IDisposable
 
     public ShippedAudioTests()
     {
-        GameScene.ResetProcessState();
         Log.AddSink(_logs);
         _host = new HeadlessHost(new RuntimeOptions { RethrowExceptions = true, RandomSeed = 1, DataDirectory = _data.FullName });
     }

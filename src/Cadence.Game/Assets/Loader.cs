@@ -32,29 +32,55 @@ public static class Loader
     /// <summary>The folder under the streaming assets that holds the bundles.</summary>
     public const string BundleFolder = "AssetBundle";
 
-    // The bundle folder's path followed by the last bundle name asked for; cut back to the folder
-    // for each name, so that locating a bundle does not join strings.
-    private static readonly StringBuilder stringBuilder = new();
-    private static int prefixIndex;
-    private static bool initChannel;
+    private static LoaderState State => GameContext.Current.Get<LoaderState>();
+
+    private static StringBuilder stringBuilder => State.BundlePath;
+
+    private static int prefixIndex
+    {
+        get => State.PrefixIndex;
+        set => State.PrefixIndex = value;
+    }
+
+    private static bool initChannel
+    {
+        get => State.Initialized;
+        set => State.Initialized = value;
+    }
 
     // Separators of every platform, drive colons, and whatever else cannot be in a file name here.
     private static readonly SearchValues<char> s_notInBundleName = SearchValues.Create(['/', '\\', ':', .. Path.GetInvalidFileNameChars()]);
 
     /// <summary>When set, every request goes to this source instead of the bundles (tests, tools).</summary>
-    public static ILoaderSource? Source { get; set; }
+    public static ILoaderSource? Source
+    {
+        get => State.Source;
+        set => State.Source = value;
+    }
 
     /// <summary>The name of the platform's manifest bundle and of the bundle folder under <see cref="BundleFolder"/>.</summary>
     public static string Platform => "Android";
 
     /// <summary>Opens bundle files for the resource manager; without one, and outside editor mode, the loader has no asset source.</summary>
-    internal static IBundleOpener? BundleOpener { get; set; } = new EngineBundleOpener();
+    internal static IBundleOpener? BundleOpener
+    {
+        get => State.BundleOpener;
+        set => State.BundleOpener = value;
+    }
 
     /// <summary>Decodes the manifest tables of "manifest.ab".</summary>
-    internal static IManifestTableReader? ManifestTables { get; set; } = new EngineManifestTableReader();
+    internal static IManifestTableReader? ManifestTables
+    {
+        get => State.ManifestTables;
+        set => State.ManifestTables = value;
+    }
 
     /// <summary>Where editor mode reads loose assets; the content folder beside the program when unset.</summary>
-    internal static ILoaderSource? EditorSource { get; set; }
+    internal static ILoaderSource? EditorSource
+    {
+        get => State.EditorSource;
+        set => State.EditorSource = value;
+    }
 
     /// <summary>Whether the resource manager has been started.</summary>
     internal static bool IsInitialized => initChannel;
@@ -216,5 +242,25 @@ public static class Loader
                 Log.Error($"Loader: the asset at \"{path}\" is a {asset.GetType().Name}, not a {typeof(T).Name}.");
                 return null;
         }
+    }
+
+    // What the loader of one game has set up.
+    private sealed class LoaderState
+    {
+        // The bundle folder's path followed by the last bundle name asked for; cut back to the folder
+        // for each name, so that locating a bundle does not join strings.
+        public StringBuilder BundlePath { get; } = new();
+
+        public int PrefixIndex { get; set; }
+
+        public bool Initialized { get; set; }
+
+        public ILoaderSource? Source { get; set; }
+
+        public IBundleOpener? BundleOpener { get; set; } = new EngineBundleOpener();
+
+        public IManifestTableReader? ManifestTables { get; set; } = new EngineManifestTableReader();
+
+        public ILoaderSource? EditorSource { get; set; }
     }
 }

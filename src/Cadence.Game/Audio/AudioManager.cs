@@ -15,10 +15,9 @@ namespace Cadence.Game.Audio;
 /// </summary>
 public sealed class AudioManager
 {
-    private static AudioManager? _instance;
 
     /// <summary>The facade, made on first use.</summary>
-    public static AudioManager Instance => _instance ??= new AudioManager();
+    public static AudioManager Instance => Frame.GameContext.Current.Get<AudioManager>();
 
     private static AudioToolkit Toolkit => Runtime.Current.Audio;
 

@@ -17,7 +17,8 @@ public static class EventCenter
 {
     // A chain is one multicast delegate. Delegates are immutable, so a broadcast that invokes the
     // chain it read at the start is unaffected by listeners added or removed while it runs.
-    private static readonly Dictionary<EventCenterKey, Delegate?> s_listeners = [];
+    // The listeners of the running game.
+    private static Dictionary<EventCenterKey, Delegate?> s_listeners => GameContext.Current.Get<Listeners>();
 
     // ---------------------------------------------------------------- add
 
@@ -191,6 +192,8 @@ public static class EventCenter
             s_listeners[key] = rest;
         }
     }
+
+    private sealed class Listeners : Dictionary<EventCenterKey, Delegate?>;
 
     private static Delegate? Chain<TEnum>(TEnum eventType, Type signature)
         where TEnum : struct, Enum

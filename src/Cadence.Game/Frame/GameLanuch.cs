@@ -40,18 +40,13 @@ public sealed class GameLanuch : Component
     /// <summary>Length of the last absence, in seconds.</summary>
     public float exitTime;
 
-    private static GameLanuch? s_instance;
-
-    /// <summary>
-    /// The running game's start-up behaviour; none when the game has none. One left behind by an
-    /// earlier game in the process (a test, a tool) does not count, or its settings would leak.
-    /// </summary>
+    /// <summary>The running game's start-up behaviour; none when the game has none (a test, a tool).</summary>
     public static GameLanuch? Instance =>
-        s_instance is { IsDestroyed: false } && Engine.Runtime.HasCurrent && s_instance.Node.Scene.Runtime == Engine.Runtime.Current ? s_instance : null;
+        Engine.Runtime.HasCurrent && GameContext.Current.TryGet<Slot>(out var slot) && slot.Held is { IsDestroyed: false } held ? held : null;
 
     protected override void Awake()
     {
-        s_instance = this;
+        GameContext.For(Node.Scene.Runtime).Get<Slot>().Held = this;
         GameInput.MultiTouchEnabled = false;
         AdaptToTablet();
         EventCenter.AddListener(FrameEventType.FrameWorkInit, CommonManager.Instance.Init);
@@ -101,9 +96,9 @@ public sealed class GameLanuch : Component
 
     protected override void OnDestroy()
     {
-        if (s_instance == this)
+        if (GameContext.For(Node.Scene.Runtime).TryGet<Slot>(out var slot) && slot.Held == this)
         {
-            s_instance = null;
+            slot.Held = null;
         }
     }
 
@@ -141,5 +136,10 @@ public sealed class GameLanuch : Component
         {
             scaler.MatchWidthOrHeight = match;
         }
+    }
+
+    private sealed class Slot
+    {
+        public GameLanuch? Held { get; set; }
     }
 }

@@ -15,38 +15,21 @@ public static class GameScene
     public const string Name = "Game";
 
     /// <summary>Layers of the UI root, back to front.</summary>
-    public static readonly PanelOrder[] LayersBackToFront = [PanelOrder.CanvasUI, PanelOrder.CanvasWindows, PanelOrder.CanvasEffect, PanelOrder.CanvasTips];
+    public static IReadOnlyList<PanelOrder> LayersBackToFront { get; } = [PanelOrder.CanvasUI, PanelOrder.CanvasWindows, PanelOrder.CanvasEffect, PanelOrder.CanvasTips];
 
     /// <summary>Registers the game's built-in resources and its scene with a runtime.</summary>
     public static void Register(Runtime runtime, GameSettings settings)
     {
         ArgumentNullException.ThrowIfNull(runtime);
         ArgumentNullException.ThrowIfNull(settings);
-        GameSettings.Current = settings;
+        GameContext.For(runtime).Settings = settings;
         Engine.Bundles.AssetBundle.DefaultComponents = Assets.GameComponents.Registry;
+
+        // Resources whose last user has gone are freed at the end of the frame they were released in.
+        ResourceFramework.ResourceFrameSteps.AddTo(runtime);
         runtime.BuiltIns.Register(Tools.UIGrayMaterial, static () => new Material(Tools.UIGrayMaterial, MaterialEffect.Grayscale));
         Tables.GameTables.Register(runtime.BuiltIns, Tables.GameTables.DefaultFolder);
         runtime.RegisterScene(Name, scene => Build(scene, settings));
-    }
-
-    /// <summary>
-    /// Forgets everything the game keeps for the whole process (the event bus, the timers, the
-    /// managers, the loader's source, the ad and analytics state), so that a game started after
-    /// another one in the same process (a test, a benchmark, a second play) starts as a fresh launch.
-    /// </summary>
-    public static void ResetProcessState()
-    {
-        EventCenter.Clear();
-        Timer.Reset();
-        PanelController.Instance = null;
-        CommonManager.Instance = null;
-        LocalDataManager.Instance = null;
-        Gameplay.GameMainManager.Instance = null;
-        Tools.Instance = null;
-        Assets.Loader.Source = null;
-        Sdk.AdsController.Reset();
-        Sdk.AnalyticsController.Reset();
-        Sdk.OnLineConfig.SetABTestConfig(null);
     }
 
     /// <summary>Registers the game with the runtime and loads its scene.</summary>

@@ -40,5 +40,9 @@ public sealed record GameSettings
     public IReadOnlyList<Key> PauseKeys { get; init; } = [Key.Escape];
 
     /// <summary>The settings the game is running with; set once at start-up by the host.</summary>
-    public static GameSettings Current { get; set; } = new();
+    public static GameSettings Current
+    {
+        get => GameContext.Current.Settings;
+        set => GameContext.Current.Settings = value;
+    }
 }

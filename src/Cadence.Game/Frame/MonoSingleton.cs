@@ -1,4 +1,3 @@
-using System.Diagnostics.CodeAnalysis;
 using Cadence.Engine;
 using Cadence.Engine.Diagnostics;
 using Cadence.Engine.Scenes;
@@ -13,10 +12,6 @@ namespace Cadence.Game.Frame;
 public abstract class MonoSingleton<T> : Component
     where T : MonoSingleton<T>, new()
 {
-    // One gate per closed type: a lookup for one manager never waits on another's.
-    private static readonly Lock s_gate = new();
-    private static T? s_instance;
-
     /// <summary>
     /// The held behaviour. If none is held yet: the first active one in the scene (an error is
     /// logged when there are several), or a new one on a node named "(Singleton) " + the class name.
@@ -25,31 +20,19 @@ public abstract class MonoSingleton<T> : Component
     {
         get
         {
-            lock (s_gate)
+            var slot = GameContext.Current.Get<Slot>();
+            if (slot.Held is not { IsDestroyed: false } held)
             {
-                if (!IsHeld(s_instance))
-                {
-                    s_instance = Adopt();
-                }
-
-                return s_instance;
+                held = Adopt();
+                slot.Held = held;
             }
+
+            return held;
         }
     }
 
     /// <summary>Forgets the held instance; tests use it to start from an empty scene.</summary>
-    internal static void ResetInstance()
-    {
-        lock (s_gate)
-        {
-            s_instance = null;
-        }
-    }
-
-    // Every game and every test builds a fresh runtime; a behaviour from another runtime, or one
-    // already destroyed, is as good as none.
-    private static bool IsHeld([NotNullWhen(true)] T? instance) =>
-        instance is { IsDestroyed: false } && instance.Node.Scene.Runtime == Runtime.Current;
+    internal static void ResetInstance() => GameContext.Current.Set<Slot>(null);
 
     private static T Adopt()
     {
@@ -71,5 +54,11 @@ public abstract class MonoSingleton<T> : Component
         }
 
         return found[0];
+    }
+
+    // The held behaviour of one game; a destroyed one is as good as none.
+    private sealed class Slot
+    {
+        public T? Held { get; set; }
     }
 }

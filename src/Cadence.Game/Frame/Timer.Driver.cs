@@ -9,7 +9,6 @@ public sealed partial class Timer : IFrameStep
 {
     private const string NodeName = "TimerNode";
 
-    private static Timer? s_driver;
     private Runtime? _runtime;
 
     protected override void Awake()
@@ -22,35 +21,29 @@ public sealed partial class Timer : IFrameStep
     protected override void OnDestroy()
     {
         _runtime?.RemoveFrameStep(FrameStage.Timers, this);
-        if (s_driver == this)
+        if (_runtime is not null && GameContext.For(_runtime).TryGet<TimerState>(out var state) && state.Driver == this)
         {
-            s_driver = null;
-            m_inited = false;
+            state.Driver = null;
         }
     }
 
     // Only the behaviour the service created drives it; a stray Timer added elsewhere stays idle.
     void IFrameStep.Step()
     {
-        if (s_driver == this)
+        if (_runtime is not null && GameContext.For(_runtime).TryGet<TimerState>(out var state) && state.Driver == this)
         {
             RunPass();
         }
     }
 
-    /// <summary>
-    /// Makes sure the current runtime has the driving node. A new game (or test) brings a new
-    /// runtime, in which the old node no longer exists.
-    /// </summary>
+    /// <summary>Makes sure the game has the driving node; a destroyed one is replaced.</summary>
     private static void EnsureDriver()
     {
-        if (m_inited && s_driver is { IsDestroying: false } driver && driver.Node.Scene.Runtime == Runtime.Current)
+        var state = State;
+        if (state.Driver is not { IsDestroying: false })
         {
-            return;
+            state.Driver = new Node(NodeName).AddComponent<Timer>();
         }
-
-        m_inited = true;
-        s_driver = new Node(NodeName).AddComponent<Timer>();
     }
 
     private static void RunPass()

@@ -4,19 +4,28 @@ using Cadence.Engine.Timing;
 namespace Cadence.Game.Frame;
 
 /// <summary>
-/// Delayed and repeated calls on the game clock. All state is static; the first scheduling call
-/// creates the node "TimerNode" whose <see cref="Timer"/> behaviour runs one pass per frame, after
-/// the frame's updates, routines and tweens. Main thread only.
+/// Delayed and repeated calls on the game clock. The state belongs to the running game's
+/// <see cref="GameContext"/>; the first scheduling call creates the node "TimerNode" whose
+/// <see cref="Timer"/> behaviour runs one pass per frame, after the frame's updates, routines and
+/// tweens. Main thread only.
 /// </summary>
 public sealed partial class Timer : Component
 {
     private const int FirstTagCount = 1000;
 
-    private static readonly List<TimerTask> m_activeTaskCls = [];
-    private static readonly Queue<TimerTask> m_freeTaskCls = new();
-    private static readonly HashSet<Action> lateChannel = [];
-    private static int m_tagCount = FirstTagCount;
-    private static bool m_inited;
+    private static TimerState State => GameContext.Current.Get<TimerState>();
+
+    private static List<TimerTask> m_activeTaskCls => State.Active;
+
+    private static Queue<TimerTask> m_freeTaskCls => State.Free;
+
+    private static HashSet<Action> lateChannel => State.Late;
+
+    private static int m_tagCount
+    {
+        get => State.TagCount;
+        set => State.TagCount = value;
+    }
 
     // ---------------------------------------------------------------- scheduling
 
@@ -165,16 +174,11 @@ public sealed partial class Timer : Component
     /// <summary>Whether <paramref name="func"/> waits for its call through <see cref="CallerLate"/>.</summary>
     internal static bool IsLate(Action func) => lateChannel.Contains(func);
 
-    /// <summary>Back to the state of a fresh process: no tasks, an empty pool, tags from 1001, no driving node.</summary>
+    /// <summary>Back to the state of a fresh game: no tasks, an empty pool, tags from 1001, no driving node.</summary>
     internal static void Reset()
     {
-        m_activeTaskCls.Clear();
-        m_freeTaskCls.Clear();
-        lateChannel.Clear();
-        m_tagCount = FirstTagCount;
-        m_inited = false;
-        var driver = s_driver;
-        s_driver = null;
+        var driver = State.Driver;
+        GameContext.Current.Set<TimerState>(null);
         if (driver is { IsDestroying: false })
         {
             driver.Node.Destroy();
@@ -220,5 +224,19 @@ public sealed partial class Timer : Component
         var plus = owner.IndexOf('+', StringComparison.Ordinal);
         var outer = plus < 0 ? owner.AsSpan() : owner.AsSpan(0, plus);
         return outer.SequenceEqual(className);
+    }
+
+    // The timers of one game.
+    private sealed class TimerState
+    {
+        public List<TimerTask> Active { get; } = [];
+
+        public Queue<TimerTask> Free { get; } = new();
+
+        public HashSet<Action> Late { get; } = [];
+
+        public int TagCount { get; set; } = FirstTagCount;
+
+        public Timer? Driver { get; set; }
     }
 }

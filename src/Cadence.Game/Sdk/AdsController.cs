@@ -19,32 +19,63 @@ public static class AdsController
     /// <summary>Least time between two accepted rewarded requests, in seconds.</summary>
     public const float RewardRequestDebounceSeconds = 2f;
 
-    public static float insertAdInterval;
-    public static bool skipAd = true;
-    public static bool isPlayingInsertAd;
-    public static bool isPlayingRewardAd;
-    public static float lastRequestRewardAdTime;
-    public static float lastAdOverTime;
-    public static SynchronizationContext? mainThreadSyncContext;
-    public static Action? rewardAdCallback;
-    public static string rewardAdSource = "";
+    public static float insertAdInterval
+    {
+        get => State.insertAdInterval;
+        set => State.insertAdInterval = value;
+    }
+
+    public static bool skipAd
+    {
+        get => State.skipAd;
+        set => State.skipAd = value;
+    }
+
+    public static bool isPlayingInsertAd
+    {
+        get => State.isPlayingInsertAd;
+        set => State.isPlayingInsertAd = value;
+    }
+
+    public static bool isPlayingRewardAd
+    {
+        get => State.isPlayingRewardAd;
+        set => State.isPlayingRewardAd = value;
+    }
+
+    public static float lastRequestRewardAdTime
+    {
+        get => State.lastRequestRewardAdTime;
+        set => State.lastRequestRewardAdTime = value;
+    }
+
+    public static float lastAdOverTime
+    {
+        get => State.lastAdOverTime;
+        set => State.lastAdOverTime = value;
+    }
+
+    public static SynchronizationContext? mainThreadSyncContext
+    {
+        get => State.mainThreadSyncContext;
+        set => State.mainThreadSyncContext = value;
+    }
+
+    public static Action? rewardAdCallback
+    {
+        get => State.rewardAdCallback;
+        set => State.rewardAdCallback = value;
+    }
+
+    public static string rewardAdSource
+    {
+        get => State.rewardAdSource;
+        set => State.rewardAdSource = value;
+    }
+
 
     /// <summary>Ads are enabled when they are not skipped and the configuration has them on.</summary>
     public static bool AdsEnabled => !skipAd && GameConfig.Instance.haveAd;
-
-    /// <summary>Forgets every request and flag (a new game in the same process, such as a test).</summary>
-    public static void Reset()
-    {
-        insertAdInterval = 0f;
-        skipAd = true;
-        isPlayingInsertAd = false;
-        isPlayingRewardAd = false;
-        lastRequestRewardAdTime = 0f;
-        lastAdOverTime = 0f;
-        mainThreadSyncContext = null;
-        rewardAdCallback = null;
-        rewardAdSource = "";
-    }
 
     /// <summary>Asks for a rewarded video; <paramref name="callBack"/> runs on the main thread once the reward is earned.</summary>
     public static void PlayRewardAd(Action? callBack, string source)
@@ -129,5 +160,29 @@ public static class AdsController
         }
 
         context.Post(_ => action(), null);
+    }
+
+    private static AdsState State => GameContext.Current.Get<AdsState>();
+
+    // The ad requests and flags of one game.
+    private sealed class AdsState
+    {
+        public float insertAdInterval;
+
+        public bool skipAd = true;
+
+        public bool isPlayingInsertAd;
+
+        public bool isPlayingRewardAd;
+
+        public float lastRequestRewardAdTime;
+
+        public float lastAdOverTime;
+
+        public SynchronizationContext? mainThreadSyncContext;
+
+        public Action? rewardAdCallback;
+
+        public string rewardAdSource = "";
     }
 }

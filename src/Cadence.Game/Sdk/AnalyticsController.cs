@@ -1,3 +1,5 @@
+using Cadence.Game.Frame;
+
 namespace Cadence.Game.Sdk;
 
 /// <summary>
@@ -7,7 +9,7 @@ namespace Cadence.Game.Sdk;
 public static class AnalyticsController
 {
     /// <summary>Events dropped because no bridge had started; kept for diagnostics.</summary>
-    public static int DroppedEventCount { get; private set; }
+    public static int DroppedEventCount => State.DroppedEventCount;
 
     public static void UploadRewardAdEvent(RewardAdEventType type, string source) => Send(type switch
     {
@@ -47,15 +49,22 @@ public static class AnalyticsController
 
     public static void SetABTest1GroupProperty(string group) => Send("_chnl_ab");
 
-    /// <summary>Forgets the drop count (a new game in the same process, such as a test).</summary>
-    public static void Reset() => DroppedEventCount = 0;
-
     /// <summary>The last event name handed over, for diagnostics.</summary>
-    public static string? LastEventName { get; private set; }
+    public static string? LastEventName => State.LastEventName;
+
+    private static AnalyticsState State => GameContext.Current.Get<AnalyticsState>();
 
     private static void Send(string eventName)
     {
-        LastEventName = eventName;
-        DroppedEventCount++;
+        var state = State;
+        state.LastEventName = eventName;
+        state.DroppedEventCount++;
+    }
+
+    private sealed class AnalyticsState
+    {
+        public int DroppedEventCount { get; set; }
+
+        public string? LastEventName { get; set; }
     }
 }

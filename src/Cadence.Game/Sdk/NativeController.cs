@@ -1,10 +1,16 @@
+using Cadence.Game.Frame;
+
 namespace Cadence.Game.Sdk;
 
 /// <summary>The static entry to the device side.</summary>
 public static class NativeController
 {
     /// <summary>The platform object the operations forward to.</summary>
-    public static NativePlatformBase Platform { get; set; } = new();
+    public static NativePlatformBase Platform
+    {
+        get => GameContext.Current.Get<NativePlatformBase>();
+        set => GameContext.Current.Set(value);
+    }
 
     public static bool GetIsTablet() => Platform.GetIsTablet();
 }

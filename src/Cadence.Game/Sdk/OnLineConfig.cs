@@ -1,3 +1,5 @@
+using Cadence.Game.Frame;
+
 namespace Cadence.Game.Sdk;
 
 /// <summary>
@@ -6,11 +8,16 @@ namespace Cadence.Game.Sdk;
 /// </summary>
 public static class OnLineConfig
 {
-    private static List<string>? s_abTestConfig;
-
     /// <summary>The A/B split, group A's share first, as received; null while nothing has arrived.</summary>
-    public static List<string>? GetABTestConfig() => s_abTestConfig;
+    public static List<string>? GetABTestConfig() => State.AbTestConfig;
 
     /// <summary>Takes the A/B split of a configuration that has arrived (null forgets it).</summary>
-    public static void SetABTestConfig(IEnumerable<string>? split) => s_abTestConfig = split?.ToList();
+    public static void SetABTestConfig(IEnumerable<string>? split) => State.AbTestConfig = split?.ToList();
+
+    private static OnLineConfigState State => GameContext.Current.Get<OnLineConfigState>();
+
+    private sealed class OnLineConfigState
+    {
+        public List<string>? AbTestConfig { get; set; }
+    }
 }

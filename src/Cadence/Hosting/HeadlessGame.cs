@@ -19,8 +19,6 @@ public static class HeadlessGame
         Log.SetSinks(new ConsoleLogSink(), logFile);
         try
         {
-            // A game run earlier in this process (a test, a tool) must leave nothing behind for this one.
-            GameScene.ResetProcessState();
             var host = new HeadlessHost(launch.ToRuntimeOptions(dataDirectory, headless: true)) { Delta = delta };
             host.InstallSynchronizationContext();
             GameScene.Start(host.Runtime, settings);

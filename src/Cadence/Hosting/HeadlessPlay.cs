@@ -28,7 +28,6 @@ public static class HeadlessPlay
         Log.SetSinks(logFile);
         try
         {
-            GameScene.ResetProcessState();
             var host = new HeadlessHost(launch.ToRuntimeOptions(dataDirectory, headless: true)) { Delta = 1f / options.Fps };
             host.InstallSynchronizationContext();
             if (recordAudioPath is not null)

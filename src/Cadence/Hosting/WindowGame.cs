@@ -20,7 +20,6 @@ public static class WindowGame
         {
             // A game run earlier in this process (a test, a tool) must leave nothing behind for this one:
             // its start-up listeners would run again against a runtime that is gone.
-            GameScene.ResetProcessState();
             var run = screenshotPath is null ? new WindowRunOptions() : WindowRunOptions.Screenshot(Path.GetFullPath(screenshotPath), afterSeconds);
             var exit = WindowHost.Run(launch.ToRuntimeOptions(dataDirectory, headless: false), runtime =>
             {

@@ -29,7 +29,6 @@ public static class WindowPlay
         Log.SetSinks(new ConsoleLogSink(), logFile);
         try
         {
-            GameScene.ResetProcessState();
             using var host = new WindowHost(launch.ToRuntimeOptions(dataDirectory, headless: false));
             using var session = new PlaySession(host.Runtime, options);
             GameScene.Start(host.Runtime, settings);

@@ -5,7 +5,6 @@ using Cadence.Engine.Diagnostics;
 using Cadence.Engine.Timeline;
 using Cadence.Game.Assets;
 using Cadence.Game.Frame;
-using ResourceFramework;
 
 namespace Cadence.Game.Tests.Assets;
 
@@ -22,26 +21,19 @@ public sealed class LoaderAudioTests : IDisposable
 
     private readonly string _folder = Directory.CreateTempSubdirectory("cadence-loader-audio-").FullName;
     private readonly MemoryLogSink _logs = new();
-    private readonly (ILoaderSource? Source, IBundleOpener? Opener, IManifestTableReader? Tables, ILoaderSource? Editor) _saved =
-        (Loader.Source, Loader.BundleOpener, Loader.ManifestTables, Loader.EditorSource);
 
     private GameTestHost? _game;
 
     public LoaderAudioTests()
     {
+        // Each test's game starts with the loader over the real bundle reader and no test source.
         Log.AddSink(_logs);
-        Loader.Reset();
-        Loader.Source = null;
-        Loader.BundleOpener = new EngineBundleOpener();
-        Loader.ManifestTables = new EngineManifestTableReader();
     }
 
     private IEnumerable<string> Errors => _logs.Messages(LogType.Error);
 
     public void Dispose()
     {
-        Loader.Reset();
-        (Loader.Source, Loader.BundleOpener, Loader.ManifestTables, Loader.EditorSource) = _saved;
         _game?.Dispose();
         Log.RemoveSink(_logs);
         Directory.Delete(_folder, recursive: true);

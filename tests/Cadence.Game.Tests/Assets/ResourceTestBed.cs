@@ -18,15 +18,9 @@ internal sealed class ResourceTestBed : IDisposable
     public const string ManifestAssetName = "AssetBundleManifest";
 
     private readonly MemoryLogSink _logs = new();
-    private readonly (ILoaderSource? Source, IBundleOpener? Opener, IManifestTableReader? Tables, ILoaderSource? Editor) _saved;
 
     public ResourceTestBed(bool withGame = false)
     {
-        _saved = (Loader.Source, Loader.BundleOpener, Loader.ManifestTables, Loader.EditorSource);
-        Loader.Reset();
-
-        // A source left by an earlier test would answer instead of the bundles these tests build.
-        Loader.Source = null;
         if (withGame)
         {
             Game = new GameTestHost();
@@ -131,9 +125,6 @@ internal sealed class ResourceTestBed : IDisposable
 
     public void Dispose()
     {
-        ResourceFrameSteps.RemoveFrom(Host.Runtime);
-        Loader.Reset();
-        (Loader.Source, Loader.BundleOpener, Loader.ManifestTables, Loader.EditorSource) = _saved;
         if (Game is null)
         {
             Log.RemoveSink(_logs);

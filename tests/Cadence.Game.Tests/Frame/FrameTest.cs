@@ -1,6 +1,5 @@
 using Cadence.Engine;
 using Cadence.Engine.Diagnostics;
-using Cadence.Game.Frame;
 
 namespace Cadence.Game.Tests.Frame;
 
@@ -9,8 +8,6 @@ public abstract class FrameTest : IDisposable
 {
     protected FrameTest()
     {
-        EventCenter.Clear();
-        Timer.Reset();
         Log.Filter = LogType.Log;
         Log.AddSink(Logs);
         Host = NewHost();

@@ -348,7 +348,9 @@ public sealed class TimerTests : FrameTest
         host.Step(1f);
 
         Assert.NotNull(host.Runtime.Scene.FindRoot("TimerNode"));
-        Assert.Equal(["before", "after"], _calls);
+
+        // A new game starts with no timers: the earlier game's task stays with that game.
+        Assert.Equal(loss == "a new game started" ? ["after"] : ["before", "after"], _calls);
     }
 
     private sealed class FrameProbe : Component

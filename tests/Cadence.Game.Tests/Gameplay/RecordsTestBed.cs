@@ -2,7 +2,6 @@ using Cadence.Engine.Timeline;
 using Cadence.Game.Assets;
 using Cadence.Game.Frame;
 using Cadence.Game.Gameplay;
-using Cadence.Game.Sdk;
 using Cadence.Game.Tests.Frame;
 
 namespace Cadence.Game.Tests.Gameplay;
@@ -13,14 +12,9 @@ namespace Cadence.Game.Tests.Gameplay;
 /// </summary>
 internal sealed class RecordsTestBed : IDisposable
 {
-    private readonly ILoaderSource? _savedSource = Loader.Source;
 
     public RecordsTestBed(int seed = 1)
     {
-        GameMainManager.Instance = null;
-        AdsController.Reset();
-        AnalyticsController.Reset();
-        OnLineConfig.SetABTestConfig(null);
         Game = new GameTestHost(seed);
         Cadence.Game.Frame.Tables.GameTables.Register(Game.Runtime.BuiltIns, Tables.RepoTables.Folder);
         Loader.Source = Source;
@@ -68,7 +62,6 @@ internal sealed class RecordsTestBed : IDisposable
     /// <summary>A restarted game reading the same data directory.</summary>
     public void Restart()
     {
-        GameMainManager.Instance = null;
         LocalDataManager.Instance = null;
         CommonManager.Instance = null;
         StartUp();
@@ -79,8 +72,6 @@ internal sealed class RecordsTestBed : IDisposable
 
     public void Dispose()
     {
-        Loader.Source = _savedSource;
-        GameMainManager.Instance = null;
         Game.Dispose();
     }
 }

@@ -11,7 +11,6 @@ using Cadence.Game.Assets;
 using Cadence.Game.Frame;
 using Cadence.Game.Gameplay;
 using Cadence.Game.Rank;
-using Cadence.Game.Sdk;
 using Cadence.Game.Tests.Frame;
 using Cadence.Game.Tests.Tables;
 
@@ -37,17 +36,11 @@ internal sealed class LevelTestBed : IDisposable
 
     public const string FigureIdle = "idle";
     public static readonly string[] FigureParts = ["head", "body"];
-
-    private readonly ILoaderSource? _savedSource = Loader.Source;
     private readonly float _travel;
 
     public LevelTestBed(string group = "A", int playNum = GamePanel.GuidePlays, int delayTime = 0, float travel = Travel, int seed = 1)
     {
         _travel = travel;
-        GameMainManager.Instance = null;
-        AdsController.Reset();
-        AnalyticsController.Reset();
-        OnLineConfig.SetABTestConfig(null);
         Game = new GameTestHost(seed);
         Loader.Source = Source;
         AddLayouts(Source, travel);
@@ -135,8 +128,6 @@ internal sealed class LevelTestBed : IDisposable
 
     public void Dispose()
     {
-        Loader.Source = _savedSource;
-        GameMainManager.Instance = null;
         Game.Dispose();
     }
 

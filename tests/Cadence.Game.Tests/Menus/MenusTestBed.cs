@@ -14,7 +14,6 @@ using Cadence.Game.Frame.Tables;
 using Cadence.Game.Gameplay;
 using Cadence.Game.Menus;
 using Cadence.Game.Rank;
-using Cadence.Game.Sdk;
 using Cadence.Game.Tests.Frame;
 using Cadence.Game.Tests.Level;
 using Cadence.Game.Tests.Tables;
@@ -42,14 +41,8 @@ internal sealed class MenusTestBed : IDisposable
     public static readonly Vector3 Pos3 = new(300, -250, 0);
     public static readonly Vector3 Pos4 = new(50, -250, 0);
 
-    private readonly ILoaderSource? _savedSource = Loader.Source;
-
     public MenusTestBed(Action<GameTestHost>? beforeStart = null)
     {
-        GameMainManager.Instance = null;
-        AdsController.Reset();
-        AnalyticsController.Reset();
-        OnLineConfig.SetABTestConfig(null);
         Game = new GameTestHost();
         beforeStart?.Invoke(Game);
         Loader.Source = Source;
@@ -118,9 +111,6 @@ internal sealed class MenusTestBed : IDisposable
 
     public void Dispose()
     {
-        Loader.Source = _savedSource;
-        GameMainManager.Instance = null;
-        AdsController.Reset();
         Game.Dispose();
     }
 

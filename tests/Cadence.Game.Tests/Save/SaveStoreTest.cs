@@ -9,8 +9,6 @@ public abstract class SaveStoreTest : IDisposable
 {
     private protected SaveStoreTest()
     {
-        LocalDataManager.Instance = null;
-        PrefsData.Instance = null;
         Game = new GameTestHost();
     }
 
@@ -30,16 +28,12 @@ public abstract class SaveStoreTest : IDisposable
     protected LocalDataManager Restart()
     {
         _ = new Engine.HeadlessHost(new Engine.RuntimeOptions { RethrowExceptions = true, RandomSeed = 1, DataDirectory = Game.DataDirectory });
-        LocalDataManager.Instance = null;
         LocalDataManager.Instance.init();
         return LocalDataManager.Instance;
     }
 
     public void Dispose()
     {
-        // A store left bound to this test's folder would write there on a later test's focus loss.
-        LocalDataManager.Instance = null;
-        PrefsData.Instance = null;
         Game.Dispose();
         GC.SuppressFinalize(this);
     }

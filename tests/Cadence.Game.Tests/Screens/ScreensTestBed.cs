@@ -13,7 +13,6 @@ using Cadence.Game.Frame.Tables;
 using Cadence.Game.Gameplay;
 using Cadence.Game.Menus;
 using Cadence.Game.Rank;
-using Cadence.Game.Sdk;
 using Cadence.Game.Tests.Frame;
 using Cadence.Game.Tests.Tables;
 
@@ -29,15 +28,10 @@ internal sealed class ScreensTestBed : IDisposable
     public const int Songs = 12;
 
     private const string Probe = "probe";
-    private readonly ILoaderSource? _savedSource = Loader.Source;
     private readonly double _origin;
 
     public ScreensTestBed()
     {
-        GameMainManager.Instance = null;
-        AdsController.Reset();
-        AnalyticsController.Reset();
-        OnLineConfig.SetABTestConfig(null);
         Game = new GameTestHost();
         Game.StartGame();
         GameTables.Register(Game.Runtime.BuiltIns, RepoTables.Folder);
@@ -179,9 +173,6 @@ internal sealed class ScreensTestBed : IDisposable
 
     public void Dispose()
     {
-        Loader.Source = _savedSource;
-        GameMainManager.Instance = null;
-        AdsController.Reset();
         Game.Dispose();
     }
 

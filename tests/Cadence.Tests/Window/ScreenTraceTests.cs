@@ -18,7 +18,6 @@ public sealed class ScreenTraceTests : IDisposable
         var tracePath = Path.Combine(_folder.FullName, "trace.txt");
         var trace = new TraceFile(tracePath);
         var launch = new LaunchOptions { DataDirectory = _folder.FullName };
-        Cadence.Game.Frame.GameScene.ResetProcessState();
         Log.SetSinks();
         var host = new HeadlessHost(launch.ToRuntimeOptions(_folder.FullName, headless: true)) { Delta = 1f / 60f };
         host.InstallSynchronizationContext();

@@ -6,7 +6,7 @@ namespace ResourceFramework;
 
 /// <summary>
 /// A small tree of named stopwatches for timing load work, printed as an indented report. All timers
-/// read one process-wide stopwatch. Main thread only: the report buffer is shared.
+/// read one process-wide stopwatch.
 /// </summary>
 public sealed class Profiler
 {
@@ -15,8 +15,6 @@ public sealed class Profiler
     private const long TicksPerMinute = 600_000_000;
 
     private static readonly Stopwatch ms_Stopwatch = Stopwatch.StartNew();
-    private static readonly StringBuilder ms_StringBuilder = new();
-    private static readonly List<Profiler> ms_Stack = [];
 
     private readonly string m_Name;
     private readonly int m_Level;
@@ -93,19 +91,17 @@ public sealed class Profiler
     /// <summary>One line per timer, depth first, each starting with a line break and indented by its depth.</summary>
     public override string ToString()
     {
-        var text = ms_StringBuilder.Clear();
-        ms_Stack.Clear();
-        ms_Stack.Add(this);
-        while (ms_Stack.Count > 0)
+        var text = new StringBuilder();
+        var stack = new Stack<Profiler>();
+        stack.Push(this);
+        while (stack.TryPop(out var node))
         {
-            var node = ms_Stack[^1];
-            ms_Stack.RemoveAt(ms_Stack.Count - 1);
             node.WriteEntry(text);
             if (node.m_children != null)
             {
                 for (var i = node.m_children.Count - 1; i >= 0; i--)
                 {
-                    ms_Stack.Add(node.m_children[i]);
+                    stack.Push(node.m_children[i]);
                 }
             }
         }

@@ -9,30 +9,40 @@ namespace ResourceFramework;
 /// </summary>
 public static class ResourceFrameSteps
 {
-    private static readonly UpdateStep s_update = new();
-    private static readonly LateUpdateStep s_lateUpdate = new();
-
+    /// <summary>Hooks the steps into <paramref name="runtime"/>; a second call changes nothing.</summary>
     public static void AddTo(Runtime runtime)
     {
-        ArgumentNullException.ThrowIfNull(runtime);
-        runtime.AddFrameStep(FrameStage.EarlyUpdate, s_update);
-        runtime.AddFrameStep(FrameStage.PostLateUpdate, s_lateUpdate);
+        var steps = StepsOf(runtime);
+        runtime.AddFrameStep(FrameStage.EarlyUpdate, steps.Update);
+        runtime.AddFrameStep(FrameStage.PostLateUpdate, steps.LateUpdate);
     }
 
     public static void RemoveFrom(Runtime runtime)
     {
+        var steps = StepsOf(runtime);
+        runtime.RemoveFrameStep(FrameStage.EarlyUpdate, steps.Update);
+        runtime.RemoveFrameStep(FrameStage.PostLateUpdate, steps.LateUpdate);
+    }
+
+    private static Steps StepsOf(Runtime runtime)
+    {
         ArgumentNullException.ThrowIfNull(runtime);
-        runtime.RemoveFrameStep(FrameStage.EarlyUpdate, s_update);
-        runtime.RemoveFrameStep(FrameStage.PostLateUpdate, s_lateUpdate);
+        var context = Cadence.Game.Frame.GameContext.For(runtime);
+        return context.Get(() => new Steps(context));
     }
 
-    private sealed class UpdateStep : IFrameStep
+    // The steps of one game read that game's manager, whichever runtime the calling flow holds.
+    private sealed class Steps(Cadence.Game.Frame.GameContext context)
     {
-        public void Step() => ResourceManager.instance.Update();
+        public IFrameStep Update { get; } = new Step(() => Manager(context).Update());
+
+        public IFrameStep LateUpdate { get; } = new Step(() => Manager(context).LateUpdate());
+
+        private static ResourceManager Manager(Cadence.Game.Frame.GameContext context) => context.Get(static () => ResourceManager.Create());
     }
 
-    private sealed class LateUpdateStep : IFrameStep
+    private sealed class Step(Action run) : IFrameStep
     {
-        public void Step() => ResourceManager.instance.LateUpdate();
+        void IFrameStep.Step() => run();
     }
 }

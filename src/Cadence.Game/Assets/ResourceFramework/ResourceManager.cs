@@ -22,7 +22,9 @@ public sealed class ResourceManager
     {
     }
 
-    public static ResourceManager instance { get; private set; } = new();
+    public static ResourceManager instance => Cadence.Game.Frame.GameContext.Current.Get(static () => new ResourceManager());
+
+    internal static ResourceManager Create() => new();
 
     /// <summary>Which bundle holds each asset path; the loader asks it whether an asset exists.</summary>
     public IReadOnlyDictionary<string, string> ResourceBunldeDic => m_BundleOfAsset;
@@ -51,7 +53,7 @@ public sealed class ResourceManager
     /// <summary>Throws both managers away with everything they hold, so the next user starts clean.</summary>
     internal static void Reset()
     {
-        instance = new ResourceManager();
+        Cadence.Game.Frame.GameContext.Current.Set<ResourceManager>(null);
         BundleManager.Reset();
     }
 
