@@ -1,4 +1,5 @@
 using BenchmarkDotNet.Attributes;
+using Cadence.Engine;
 using Cadence.Game.Frame;
 
 namespace Cadence.Benchmarks;
@@ -16,7 +17,8 @@ public class EventCenterBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        EventCenter.Clear();
+        // The bus belongs to a game; a bare runtime stands in for one.
+        _ = new HeadlessHost();
         for (var i = 0; i < Listeners; i++)
         {
             var listener = new Listener();
@@ -25,9 +27,6 @@ public class EventCenterBenchmarks
             EventCenter.AddListener<GameEvent, int>(GameEvent.OnRoleSelect, listener.OnRoleSelect);
         }
     }
-
-    [GlobalCleanup]
-    public void Cleanup() => EventCenter.Clear();
 
     [Benchmark]
     public void BroadcastNoArgument() => EventCenter.Broadcast(GameEvent.OnGameStart);

@@ -38,11 +38,6 @@ public class GameFrameBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        EventCenter.Clear();
-        Timer.Reset();
-        PanelController.Instance = null;
-        CommonManager.Instance = null;
-        LocalDataManager.Instance = null;
         Log.SetSinks();
         _host = new HeadlessHost(new RuntimeOptions { RandomSeed = 1, DataDirectory = Path.GetTempPath() });
         GameScene.Start(_host.Runtime, new GameSettings { RunMode = RunMode.Release });

@@ -167,17 +167,10 @@ public class LevelBenchmarks
     private void Setup(bool tapping)
     {
         _tapping = tapping;
-        EventCenter.Clear();
-        Timer.Reset();
-        PanelController.Instance = null;
-        CommonManager.Instance = null;
-        LocalDataManager.Instance = null;
-        GameMainManager.Instance = null;
-        Tools.Instance = null;
         Log.SetSinks();
         _dataDirectory = Directory.CreateTempSubdirectory("cadence-level-bench-").FullName;
-        Loader.Source = BenchLevel.Source(travel: 900f);
         _host = new HeadlessHost(new RuntimeOptions { RandomSeed = 1, DataDirectory = _dataDirectory });
+        Loader.Source = BenchLevel.Source(travel: 900f);
         GameScene.Start(_host.Runtime, new GameSettings { RunMode = RunMode.Release });
         _host.Step(Frame);
         RegisterSounds();

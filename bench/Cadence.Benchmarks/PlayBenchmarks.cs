@@ -55,8 +55,6 @@ public class PlayBenchmarks
     [Benchmark]
     public double WholeLevel()
     {
-        EventCenter.Clear();
-        Timer.Reset();
         var result = HeadlessPlay.Run(
             new LaunchOptions { DataDirectory = Path.Combine(_dataDirectory, Guid.NewGuid().ToString("N")), Seed = 1 },
             new PlayOptions { Song = 1, Autoplay = AutoplayMode.Perfect, Group = "A", Fps = Fps });

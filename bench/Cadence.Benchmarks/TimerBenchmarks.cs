@@ -54,9 +54,6 @@ public class TimerBenchmarks
         _host.Step();
     }
 
-    [GlobalCleanup]
-    public void Cleanup() => Timer.Reset();
-
     [Benchmark(Baseline = true)]
     public void EmptyFrame() => _host.Step();
 
@@ -73,7 +70,6 @@ public class TimerBenchmarks
 
     private void Start()
     {
-        Timer.Reset();
         _host = new HeadlessHost(new RuntimeOptions { RandomSeed = 1 });
         _tick = Tick;
     }

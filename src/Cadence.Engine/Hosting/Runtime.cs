@@ -239,6 +239,37 @@ public sealed class Runtime
     /// <summary>Tells every component the game is quitting; the host calls it once, before it closes.</summary>
     public void NotifyQuit() => Lifecycle.BroadcastQuit();
 
+    /// <summary>
+    /// Ends the game for good: every node, those that survive scene loads included, is destroyed now,
+    /// so each component lets go of what it holds outside the game (log sinks, frame steps), and what
+    /// layers above keep in <see cref="Attachment{T}"/> is dropped. Nothing of the game outlives it,
+    /// so a process that runs many games one after another (tests, a soak) keeps none of the old ones.
+    /// Hosts call it once, after <see cref="NotifyQuit"/>.
+    /// </summary>
+    public void Shutdown()
+    {
+        if (InFrame)
+        {
+            throw new InvalidOperationException("Runtime.Shutdown: a frame is running.");
+        }
+
+        foreach (var root in Scene.RootList.ToArray())
+        {
+            if (!root.IsDestroyed)
+            {
+                Lifecycle.DestroyNow(root);
+            }
+        }
+
+        Lifecycle.Compact();
+        foreach (var steps in _steps)
+        {
+            steps.Clear();
+        }
+
+        _attachments.Clear();
+    }
+
     private void RunSteps(FrameStage stage)
     {
         var list = _steps[(int)stage];

@@ -28,6 +28,7 @@ public static class HeadlessGame
             }
 
             host.Runtime.NotifyQuit();
+            host.Runtime.Shutdown();
             Log.Info($"Headless run ended after {host.FrameCount} frames.");
             return 0;
         }

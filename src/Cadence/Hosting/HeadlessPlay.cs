@@ -53,6 +53,7 @@ public static class HeadlessPlay
             var result = session.Result();
             host.AudioOutput.StopRecording();
             host.Runtime.NotifyQuit();
+            host.Runtime.Shutdown();
             Log.Info($"Play of song {result.Song} ended after {result.Frames} frames: score {result.Score}.");
             return result;
         }
