@@ -1,2 +1,3 @@
-// The engine keeps one current runtime per process, which the static facades read.
-[assembly: CollectionBehavior(DisableTestParallelization = true)]
+// Each test builds its own game, and the current runtime, the log sinks and the log filter follow the
+// flow that set them, so test classes run in parallel.
+[assembly: CollectionBehavior(DisableTestParallelization = false)]
