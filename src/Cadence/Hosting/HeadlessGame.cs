@@ -1,6 +1,5 @@
 using Cadence.Engine;
 using Cadence.Engine.Diagnostics;
-using Cadence.Game.Frame;
 
 namespace Cadence.Hosting;
 
@@ -11,30 +10,17 @@ public static class HeadlessGame
 
     public static int Run(LaunchOptions launch, int frames, float delta)
     {
-        var dataDirectory = launch.ResolveDataDirectory();
-        Directory.CreateDirectory(dataDirectory);
-        var settings = launch.ResolveSettings(dataDirectory);
-
-        using var logFile = new FileLogSink(Path.Combine(dataDirectory, LogFileName));
-        Log.SetSinks(new ConsoleLogSink(), logFile);
-        try
+        using var game = GameLaunch.Open(launch);
+        var host = new HeadlessHost(game.RuntimeOptions(headless: true)) { Delta = delta };
+        host.InstallSynchronizationContext();
+        game.Start(host.Runtime);
+        for (var i = 0; i < frames && !host.Runtime.QuitRequested; i++)
         {
-            var host = new HeadlessHost(launch.ToRuntimeOptions(dataDirectory, headless: true)) { Delta = delta };
-            host.InstallSynchronizationContext();
-            GameScene.Start(host.Runtime, settings);
-            for (var i = 0; i < frames && !host.Runtime.QuitRequested; i++)
-            {
-                host.Step();
-            }
+            host.Step();
+        }
 
-            host.Runtime.NotifyQuit();
-            host.Runtime.Shutdown();
-            Log.Info($"Headless run ended after {host.FrameCount} frames.");
-            return 0;
-        }
-        finally
-        {
-            Log.SetSinks(new ConsoleLogSink());
-        }
+        host.Runtime.NotifyQuit();
+        Log.Info($"Headless run ended after {host.FrameCount} frames.");
+        return 0;
     }
 }

@@ -1,6 +1,5 @@
 using Cadence.Engine;
 using Cadence.Engine.Diagnostics;
-using Cadence.Game.Frame;
 using Cadence.Play;
 
 namespace Cadence.Hosting;
@@ -20,47 +19,34 @@ public static class HeadlessPlay
     {
         ArgumentNullException.ThrowIfNull(launch);
         ArgumentNullException.ThrowIfNull(options);
-        var dataDirectory = launch.ResolveDataDirectory();
-        Directory.CreateDirectory(dataDirectory);
-        var settings = launch.ResolveSettings(dataDirectory);
-
-        using var logFile = new FileLogSink(Path.Combine(dataDirectory, HeadlessGame.LogFileName));
-        Log.SetSinks(logFile);
-        try
+        using var game = GameLaunch.Open(launch, logToConsole: false);
+        var host = new HeadlessHost(game.RuntimeOptions(headless: true)) { Delta = 1f / options.Fps };
+        host.InstallSynchronizationContext();
+        if (recordAudioPath is not null)
         {
-            var host = new HeadlessHost(launch.ToRuntimeOptions(dataDirectory, headless: true)) { Delta = 1f / options.Fps };
-            host.InstallSynchronizationContext();
-            if (recordAudioPath is not null)
+            RecordFromTheStart(host, recordAudioPath);
+        }
+
+        using var session = new PlaySession(host.Runtime, options);
+        game.Start(host.Runtime);
+        prepare?.Invoke(host, session);
+        var maxFrames = (long)(MaxSimulatedSeconds * options.Fps);
+        while (!session.IsFinished)
+        {
+            if (host.FrameCount >= maxFrames || host.Runtime.QuitRequested)
             {
-                RecordFromTheStart(host, recordAudioPath);
+                throw new PlayException($"song {options.Song} did not reach its result screen within {MaxSimulatedSeconds:0} s of game time");
             }
 
-            using var session = new PlaySession(host.Runtime, options);
-            GameScene.Start(host.Runtime, settings);
-            prepare?.Invoke(host, session);
-            var maxFrames = (long)(MaxSimulatedSeconds * options.Fps);
-            while (!session.IsFinished)
-            {
-                if (host.FrameCount >= maxFrames || host.Runtime.QuitRequested)
-                {
-                    throw new PlayException($"song {options.Song} did not reach its result screen within {MaxSimulatedSeconds:0} s of game time");
-                }
-
-                host.Step();
-                session.Poll();
-            }
-
-            var result = session.Result();
-            host.AudioOutput.StopRecording();
-            host.Runtime.NotifyQuit();
-            host.Runtime.Shutdown();
-            Log.Info($"Play of song {result.Song} ended after {result.Frames} frames: score {result.Score}.");
-            return result;
+            host.Step();
+            session.Poll();
         }
-        finally
-        {
-            Log.SetSinks(new ConsoleLogSink());
-        }
+
+        var result = session.Result();
+        host.AudioOutput.StopRecording();
+        host.Runtime.NotifyQuit();
+        Log.Info($"Play of song {result.Song} ended after {result.Frames} frames: score {result.Score}.");
+        return result;
     }
 
     /// <summary>The output starts when the game first makes its audio, at start-up; the recording starts with it.</summary>

@@ -1,4 +1,3 @@
-using Cadence.Engine.Diagnostics;
 using Cadence.Engine.Raylib;
 using Cadence.Game.Frame;
 
@@ -9,19 +8,12 @@ public static class WindowGame
 {
     public static int Run(LaunchOptions launch, Type? screen = null, string? screenshotPath = null, double afterSeconds = 0)
     {
-        var dataDirectory = launch.ResolveDataDirectory();
-        Directory.CreateDirectory(dataDirectory);
-        var settings = launch.ResolveSettings(dataDirectory);
-
-        using var logFile = new FileLogSink(Path.Combine(dataDirectory, HeadlessGame.LogFileName));
+        using var game = GameLaunch.Open(launch);
         ScreenTrace? trace = null;
-        Log.SetSinks(new ConsoleLogSink(), logFile);
         try
         {
-            // A game run earlier in this process (a test, a tool) must leave nothing behind for this one:
-            // its start-up listeners would run again against a runtime that is gone.
             var run = screenshotPath is null ? new WindowRunOptions() : WindowRunOptions.Screenshot(Path.GetFullPath(screenshotPath), afterSeconds);
-            var exit = WindowHost.Run(launch.ToRuntimeOptions(dataDirectory, headless: false), runtime =>
+            var exit = WindowHost.Run(game.RuntimeOptions(headless: false), runtime =>
             {
                 runtime.Dispatcher.BindToCurrentThread();
                 if (launch.TracePath is { } tracePath)
@@ -29,7 +21,7 @@ public static class WindowGame
                     trace = ScreenTrace.Attach(runtime, tracePath);
                 }
 
-                GameScene.Start(runtime, settings);
+                game.Start(runtime);
                 if (screen is not null)
                 {
                     // After the start-up listeners: the panel manager has found its layers by then.
@@ -41,7 +33,6 @@ public static class WindowGame
         finally
         {
             trace?.Dispose();
-            Log.SetSinks(new ConsoleLogSink());
         }
     }
 }

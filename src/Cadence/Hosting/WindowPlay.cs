@@ -1,7 +1,5 @@
 using Cadence.Cli;
-using Cadence.Engine.Diagnostics;
 using Cadence.Engine.Raylib;
-using Cadence.Game.Frame;
 using Cadence.Play;
 
 namespace Cadence.Hosting;
@@ -21,39 +19,27 @@ public static class WindowPlay
         ArgumentNullException.ThrowIfNull(launch);
         ArgumentNullException.ThrowIfNull(options);
         ArgumentNullException.ThrowIfNull(output);
-        var dataDirectory = launch.ResolveDataDirectory();
-        Directory.CreateDirectory(dataDirectory);
-        var settings = launch.ResolveSettings(dataDirectory);
-
-        using var logFile = new FileLogSink(Path.Combine(dataDirectory, HeadlessGame.LogFileName));
-        Log.SetSinks(new ConsoleLogSink(), logFile);
-        try
+        using var game = GameLaunch.Open(launch);
+        using var host = new WindowHost(game.RuntimeOptions(headless: false));
+        using var session = new PlaySession(host.Runtime, options);
+        game.Start(host.Runtime);
+        var reported = false;
+        while (host.RunFrame())
         {
-            using var host = new WindowHost(launch.ToRuntimeOptions(dataDirectory, headless: false));
-            using var session = new PlaySession(host.Runtime, options);
-            GameScene.Start(host.Runtime, settings);
-            var reported = false;
-            while (host.RunFrame())
+            session.Poll();
+            if (!reported && session.IsFinished)
             {
-                session.Poll();
-                if (!reported && session.IsFinished)
-                {
-                    reported = true;
-                    var result = session.Result();
-                    output.WriteLine(json ? result.ToJson() : result.ToSummary());
-                }
-
-                if (screenshotPath is not null && host.Runtime.Clock.UnscaledTime >= atSeconds - 1e-6)
-                {
-                    return host.TakeScreenshot(Path.GetFullPath(screenshotPath)) ? 0 : CadenceCommandLine.Failure;
-                }
+                reported = true;
+                var result = session.Result();
+                output.WriteLine(json ? result.ToJson() : result.ToSummary());
             }
 
-            return 0;
+            if (screenshotPath is not null && host.Runtime.Clock.UnscaledTime >= atSeconds - 1e-6)
+            {
+                return host.TakeScreenshot(Path.GetFullPath(screenshotPath)) ? 0 : CadenceCommandLine.Failure;
+            }
         }
-        finally
-        {
-            Log.SetSinks(new ConsoleLogSink());
-        }
+
+        return 0;
     }
 }

@@ -1,0 +1,61 @@
+using Cadence.Engine;
+using Cadence.Engine.Diagnostics;
+using Cadence.Game.Frame;
+
+namespace Cadence.Hosting;
+
+/// <summary>
+/// What every way of running the game shares: the data directory made, the settings resolved, the
+/// log going to <see cref="HeadlessGame.LogFileName"/> there (and to the console unless told not to),
+/// the game started on the host's runtime, and at the end the runtime shut down and the log back on
+/// the console alone. Dispose it when the run is over.
+/// </summary>
+internal sealed class GameLaunch : IDisposable
+{
+    private readonly LaunchOptions _launch;
+    private readonly FileLogSink _logFile;
+    private Runtime? _runtime;
+
+    private GameLaunch(LaunchOptions launch, bool logToConsole)
+    {
+        _launch = launch;
+        DataDirectory = launch.ResolveDataDirectory();
+        Directory.CreateDirectory(DataDirectory);
+        Settings = launch.ResolveSettings(DataDirectory);
+        _logFile = new FileLogSink(Path.Combine(DataDirectory, HeadlessGame.LogFileName));
+        Log.SetSinks(logToConsole ? [new ConsoleLogSink(), _logFile] : [_logFile]);
+    }
+
+    public string DataDirectory { get; }
+
+    public GameSettings Settings { get; }
+
+    /// <summary>Resolves the launch's data directory and settings and opens its log.</summary>
+    /// <param name="logToConsole">False keeps standard output for the run's own result.</param>
+    public static GameLaunch Open(LaunchOptions launch, bool logToConsole = true)
+    {
+        ArgumentNullException.ThrowIfNull(launch);
+        return new GameLaunch(launch, logToConsole);
+    }
+
+    /// <summary>The runtime options of this launch, for the host to build its runtime with.</summary>
+    public RuntimeOptions RuntimeOptions(bool headless) => _launch.ToRuntimeOptions(DataDirectory, headless);
+
+    /// <summary>Registers the game with <paramref name="runtime"/> and loads its scene.</summary>
+    public void Start(Runtime runtime)
+    {
+        _runtime = runtime;
+        GameScene.Start(runtime, Settings);
+    }
+
+    public void Dispose()
+    {
+        if (_runtime is { InFrame: false } runtime)
+        {
+            runtime.Shutdown();
+        }
+
+        Log.SetSinks(new ConsoleLogSink());
+        _logFile.Dispose();
+    }
+}
