@@ -164,6 +164,7 @@ public sealed class GamePanel : PanelBase
     /// <summary>Times play went on after a fail.</summary>
     public int reviveCount => _phase.Revives;
 
+    /// <summary>Where play is in its course; the flags below are views of it.</summary>
     public LevelPhase Phase => _phase.Current;
 
     /// <summary>The clock runs, notes spawn and taps count.</summary>
