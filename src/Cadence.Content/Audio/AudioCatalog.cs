@@ -4,8 +4,8 @@ using Cadence.Engine.Audio;
 namespace Cadence.Content.Audio;
 
 /// <summary>
-/// The game's audio items and where the build puts them: twelve songs, the menu theme and nine
-/// sound effects, each written by hand as a score under content/Music (effects under
+/// The game's audio items and where the build puts them: the songs of the song table, the menu
+/// theme and nine sound effects, each written by hand as a score under content/Music (effects under
 /// content/Music/Effects), each built into "Assets/DadevArov/Audio/{id}.wav"; a song's chart goes
 /// into "Assets/DadevArov/Sound/{id}.asset".
 /// </summary>
@@ -27,8 +27,9 @@ public static class AudioCatalog
     /// <summary>The menu theme, played looped on the menus.</summary>
     public const string MenuThemeId = "BGM";
 
-    /// <summary>The songs, "music1".."music12", as the song table numbers them.</summary>
-    public static IReadOnlyList<string> SongIds { get; } = [.. Enumerable.Range(1, 12).Select(SongId)];
+    /// <summary>The songs, "music1" and on, as the song table under <paramref name="contentDirectory"/> lists them.</summary>
+    /// <exception cref="ContentBuildException">The song table is missing or malformed.</exception>
+    public static IReadOnlyList<string> SongIds(string contentDirectory) => [.. SongTable.Read(contentDirectory).Select(SongId)];
 
     /// <summary>
     /// The effects: "button" (a UI click), "cut" (a note hit), "miss", "countdown" (a tick),
@@ -50,10 +51,10 @@ public static class AudioCatalog
     /// <summary>Where a song's chart goes; the game loads "Assets/DadevArov/Sound/music{N}.asset".</summary>
     public static string ChartPath(string id) => $"{ChartFolder}/{id}.asset";
 
-    /// <summary>Songs first in number order, then the menu theme, then the effects in catalogue order; anything else after, by name.</summary>
-    internal static int OrderOf(string id, string category)
+    /// <summary>Songs first in the song table's order, then the menu theme, then the effects in catalogue order; anything else after, by name.</summary>
+    internal static int OrderOf(string id, string category, IReadOnlyList<string> songIds)
     {
-        var song = SongIds.ToList().IndexOf(id);
+        var song = songIds.ToList().IndexOf(id);
         if (song >= 0)
         {
             return song;

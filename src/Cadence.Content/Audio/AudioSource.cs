@@ -13,8 +13,10 @@ public sealed record AudioSource(Score Score, string Category, string File, byte
     /// <summary>
     /// Every score under the content sources' Music folder (songs and menu theme, category Music)
     /// and its Effects folder (category Sound), in catalogue order; none when there is no Music folder.
+    /// Which songs there are comes from the song table, and every song it lists must have its score.
     /// </summary>
     /// <exception cref="ScoreFormatException">A score cannot be read.</exception>
+    /// <exception cref="ContentBuildException">The song table is missing or malformed, or lists a song that has no score.</exception>
     public static List<AudioSource> Find(string? contentDirectory)
     {
         var sources = new List<AudioSource>();
@@ -29,6 +31,7 @@ public sealed record AudioSource(Score Score, string Category, string File, byte
             return sources;
         }
 
+        var songIds = AudioCatalog.SongIds(contentDirectory);
         Add(sources, music, AudioCategories.Music);
         var effects = Path.Combine(music, AudioCatalog.EffectsFolder);
         if (Directory.Exists(effects))
@@ -45,7 +48,15 @@ public sealed record AudioSource(Score Score, string Category, string File, byte
             }
         }
 
-        return [.. sources.OrderBy(s => AudioCatalog.OrderOf(s.Id, s.Category)).ThenBy(s => s.Id, StringComparer.Ordinal)];
+        foreach (var song in songIds)
+        {
+            if (!sources.Exists(s => s.Id == song && s.Category == AudioCategories.Music))
+            {
+                throw new ContentBuildException($"{SongTable.RelativePath} lists {song}, but there is no score {AudioCatalog.MusicFolder}/{song}.json for it.");
+            }
+        }
+
+        return [.. sources.OrderBy(s => AudioCatalog.OrderOf(s.Id, s.Category, songIds)).ThenBy(s => s.Id, StringComparer.Ordinal)];
     }
 
     private static void Add(List<AudioSource> sources, string folder, string category)

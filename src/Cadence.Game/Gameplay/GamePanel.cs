@@ -23,9 +23,11 @@ namespace Cadence.Game.Gameplay;
 /// events on the bus, from the touch area, the keys or anything else that broadcasts them.
 /// </summary>
 /// <remarks>
-/// Play is in one of these states: built, waiting on the guide, running (<see cref="isStartGame"/>),
-/// halted (a forbidden note was tapped, or the pause button), counting down, or ended. A halt
-/// freezes the clock, the notes and the song together, so the countdown never eats into the song.
+/// The rules live in plain classes: <see cref="LevelSchedule"/> says which note spawns when,
+/// <see cref="LevelScore"/> keeps score, combo and judgements, and <see cref="LevelPhaseMachine"/>
+/// holds the one <see cref="LevelPhase"/> play is in. This screen wires them to the scene, the clock,
+/// the song, the effects and the texts. A halt freezes the clock, the notes and the song together,
+/// so the countdown never eats into the song.
 /// </remarks>
 public sealed class GamePanel : PanelBase
 {
@@ -58,7 +60,7 @@ public sealed class GamePanel : PanelBase
     public const int GuidePlays = 3;
 
     /// <summary>Points per grade level and combo step.</summary>
-    public const int PointsPerLevel = 25;
+    public const int PointsPerLevel = LevelScore.PointsPerLevel;
 
     /// <summary>How long after a forbidden tap the fail screen opens.</summary>
     public const float FailPanelDelay = 0.2f;
@@ -93,20 +95,11 @@ public sealed class GamePanel : PanelBase
     /// <summary>Live notes, in spawn order: the order taps ask them in.</summary>
     public List<AttackItem> attackList = [];
 
-    /// <summary>Scheduled notes not yet spawned, in chart order.</summary>
-    public List<AttackItemData> attackDataList = [];
-
-    public int score;
-    public int combo;
-
     /// <summary>Seconds from the start of the level clock to the song's first sample.</summary>
     public float musicPlayDelay = 2f;
 
-    public float moveRate = 0.02f;
-    public float moveSpeed = 18f;
-
-    /// <summary>The clock runs, notes spawn and taps count.</summary>
-    public bool isStartGame;
+    public float moveRate = NoteSpeed.StepSeconds;
+    public float moveSpeed = NoteSpeed.StepDistance;
 
     /// <summary>The level clock, in seconds.</summary>
     public float startGameTime;
@@ -116,23 +109,12 @@ public sealed class GamePanel : PanelBase
     public Button stopBtn = null!;
     public Button okBtn = null!;
 
-    /// <summary>The whole schedule as built, spawned notes included: what a player that plays by itself reads.</summary>
-    public List<AttackItemData> chartNotes = [];
+    private readonly LevelSchedule _schedule = new();
+    private readonly LevelScore _score = new();
+    private readonly LevelPhaseMachine _phase = new();
 
-    /// <summary>Regular notes graded at each level 1 to 4; index 0 counts regular notes that passed unhit.</summary>
-    public readonly int[] gradeCounts = new int[HitWindows.Perfect + 1];
-
-    /// <summary>Taps that graded nothing.</summary>
-    public int emptyTapCount;
-
-    /// <summary>Forbidden notes tapped: every one ended the run at that moment.</summary>
-    public int failCount;
-
-    /// <summary>Times play went on after a fail.</summary>
-    public int reviveCount;
-
-    /// <summary>The last note has left and the result screen was asked for.</summary>
-    public bool hasEnded;
+    // The notes falling due in a frame, reused so that spawning makes no garbage.
+    private readonly List<AttackItemData> _due = [];
 
     private static readonly Color s_background = HtmlColor.TryParse(BackgroundHtml, out var color) ? color : Color.White;
 
@@ -150,11 +132,46 @@ public sealed class GamePanel : PanelBase
     private Action _openFailPanel = null!;
     private Action _endErrorFlash = null!;
 
-    private bool _inited;
-    private bool _sequenceStarted;
-    private bool _halted;
-    private bool _haltedByFail;
     private string _musicId = "";
+
+    /// <summary>Scheduled notes not yet spawned, in chart order.</summary>
+    public List<AttackItemData> attackDataList => _schedule.Pending;
+
+    /// <summary>The whole schedule as built, spawned notes included: what a player that plays by itself reads.</summary>
+    public List<AttackItemData> chartNotes => _schedule.Notes;
+
+    public int score
+    {
+        get => _score.Score;
+        set => _score.Score = value;
+    }
+
+    public int combo
+    {
+        get => _score.Combo;
+        set => _score.Combo = value;
+    }
+
+    /// <summary>Regular notes graded at each level 1 to 4; index 0 counts regular notes that passed unhit.</summary>
+    public int[] gradeCounts => _score.GradeCounts;
+
+    /// <summary>Taps that graded nothing.</summary>
+    public int emptyTapCount => _score.EmptyTaps;
+
+    /// <summary>Forbidden notes tapped: every one ended the run at that moment.</summary>
+    public int failCount => _phase.Fails;
+
+    /// <summary>Times play went on after a fail.</summary>
+    public int reviveCount => _phase.Revives;
+
+    /// <summary>Where play is in its course; the flags below are views of it.</summary>
+    public LevelPhase Phase => _phase.Current;
+
+    /// <summary>The clock runs, notes spawn and taps count.</summary>
+    public bool isStartGame => _phase.IsRunning;
+
+    /// <summary>The last note has left and the result screen was asked for.</summary>
+    public bool hasEnded => _phase.HasEnded;
 
     public int PerfectCount => gradeCounts[HitWindows.Perfect];
 
@@ -165,16 +182,16 @@ public sealed class GamePanel : PanelBase
     public int OkCount => gradeCounts[HitWindows.Ok];
 
     /// <summary>Regular notes that passed the character unhit.</summary>
-    public int MissCount => gradeCounts[HitWindows.None];
+    public int MissCount => _score.Misses;
 
-    /// <summary>Play is stopped by a fail or the pause button and waits for a revive.</summary>
-    public bool IsHalted => _halted;
+    /// <summary>Play is stopped by a fail or the pause button and waits for a revive, or for the countdown after it.</summary>
+    public bool IsHalted => _phase.IsHalted;
 
     /// <summary>The guide is up and the level waits for its button.</summary>
-    public bool IsGuideShown => _inited && guideNode.ActiveSelf;
+    public bool IsGuideShown => _phase.Current == LevelPhase.Guide;
 
     /// <summary>The pause button is on screen and play runs, so pressing it would pause.</summary>
-    public bool CanPause => isStartGame && _inited && stopBtn.Node.ActiveInHierarchy;
+    public bool CanPause => _phase.IsRunning && stopBtn.Node.ActiveInHierarchy;
 
     /// <summary>The open level screen, or null.</summary>
     public static GamePanel? Find() => PanelController.Instance.GetPanel(nameof(GamePanel)) as GamePanel;
@@ -246,7 +263,7 @@ public sealed class GamePanel : PanelBase
 
         var keys = root.GetComponent<LevelKeys>() ?? root.AddComponent<LevelKeys>();
         keys.level = this;
-        _inited = true;
+        _phase.Built();
         InitUI();
     }
 
@@ -292,7 +309,7 @@ public sealed class GamePanel : PanelBase
     public void OnStartGame()
     {
         // The overlay may close in front of other screens while this one lives; play starts once.
-        if (!_inited || _sequenceStarted || IsGuideShown)
+        if (_phase.Current != LevelPhase.Ready)
         {
             return;
         }
@@ -300,6 +317,7 @@ public sealed class GamePanel : PanelBase
         if (GameMainManager.Instance.PlayNum <= GuidePlays)
         {
             guideNode.SetActive(true);
+            _phase.ShowGuide();
             return;
         }
 
@@ -314,12 +332,11 @@ public sealed class GamePanel : PanelBase
 
     private void RunStartSequence()
     {
-        if (_sequenceStarted)
+        if (!_phase.CanBegin)
         {
             return;
         }
 
-        _sequenceStarted = true;
         var tools = Tools.Instance;
         tools.RepeatInterval(false, 1, musicPlayDelay, null, _chartPlayerDue);
 
@@ -340,40 +357,36 @@ public sealed class GamePanel : PanelBase
     /// <summary>Turns every event of the song's track into a scheduled note and lets the clock run.</summary>
     public void InitAttactData()
     {
-        attackDataList = [];
-        chartNotes = [];
         var chart = simpleMusic.Chart;
         var track = chart?.GetTrack(simpleMusic.TrackId ?? "");
         if (chart is null || track is null)
         {
             Log.Error($"GamePanel: song {GameMainManager.Instance.ChooseMusicId} has no chart track \"{simpleMusic.TrackId}\"; the level has no notes.");
+            _schedule.Clear();
         }
         else
         {
-            var travel = TravelDistance() / (moveSpeed / moveRate);
-            var rate = (float)chart.SampleRate;
             var events = track.Events;
-            for (var i = 0; i < events.Count; i++)
+            var onsets = new ChartOnset[events.Count];
+            for (var i = 0; i < onsets.Length; i++)
             {
-                var chartEvent = events[i];
-                var songTime = chartEvent.StartSample / rate;
-                var data = new AttackItemData
-                {
-                    createTime = musicPlayDelay + songTime - travel,
-                    type = chartEvent.PayloadKind == ChartPayloadKind.Int ? AttackItemData.RegularType : AttackItemData.ForbiddenType,
-                    hitTime = musicPlayDelay + songTime,
-                };
-                attackDataList.Add(data);
-                chartNotes.Add(data);
+                // Only a whole-number payload is a note to tap; anything else marks one to let pass.
+                onsets[i] = new ChartOnset(events[i].StartSample, Forbidden: events[i].PayloadKind != ChartPayloadKind.Int);
             }
+
+            var travel = TravelDistance() / (moveSpeed / moveRate);
+            _schedule.Build(onsets, (float)chart.SampleRate, musicPlayDelay, travel);
         }
 
-        isStartGame = true;
+        BeginLevel();
     }
+
+    /// <summary>The level starts: from here the clock runs and notes spawn.</summary>
+    private void BeginLevel() => _phase.Begin();
 
     private void OnChartPlayerDue()
     {
-        if (IsGone || hasEnded)
+        if (IsGone || _phase.HasEnded)
         {
             return;
         }
@@ -381,7 +394,7 @@ public sealed class GamePanel : PanelBase
         if (simpleMusic.Chart is not null)
         {
             simpleMusic.Play();
-            if (_halted)
+            if (_phase.IsHalted)
             {
                 simpleMusic.Pause();
             }
@@ -394,7 +407,7 @@ public sealed class GamePanel : PanelBase
 
     private void StartSong(float startTime)
     {
-        if (IsGone || hasEnded)
+        if (IsGone || _phase.HasEnded)
         {
             return;
         }
@@ -403,7 +416,7 @@ public sealed class GamePanel : PanelBase
         audio.PlayMusic(_musicId, 1f, 0f, startTime);
 
         // A run that failed before the song was due must not hear it until the revive.
-        if (_halted)
+        if (_phase.IsHalted)
         {
             audio.PauseMusic(0);
         }
@@ -413,7 +426,7 @@ public sealed class GamePanel : PanelBase
 
     protected override void Update()
     {
-        if (!isStartGame)
+        if (!_phase.IsRunning)
         {
             return;
         }
@@ -431,28 +444,13 @@ public sealed class GamePanel : PanelBase
     {
         var distance = TravelDistance();
         var meetsForbidden = string.Equals(CommonManager.Instance.playerAB, "A", StringComparison.Ordinal);
-        var list = attackDataList;
-        var kept = 0;
-        for (var i = 0; i < list.Count; i++)
+        _schedule.TakeDue(startGameTime, meetsForbidden, _due);
+        for (var i = 0; i < _due.Count; i++)
         {
-            var data = list[i];
-            if (data.createTime - startGameTime > 0f)
-            {
-                list[kept++] = data;
-                continue;
-            }
-
-            if (data.type == AttackItemData.ForbiddenType && !meetsForbidden)
-            {
-                continue;
-            }
-
-            Spawn(data.type, distance);
+            Spawn(_due[i].type, distance);
         }
 
-        list.RemoveRange(kept, list.Count - kept);
-
-        if (list.Count == 0 && attackNode.ChildCount == 0)
+        if (_schedule.IsSpent && attackNode.ChildCount == 0)
         {
             EndLevel();
         }
@@ -472,10 +470,10 @@ public sealed class GamePanel : PanelBase
         attackList.Add(item);
     }
 
+    /// <summary>The level ends: the clock stops for good and the result screen takes over.</summary>
     private void EndLevel()
     {
-        isStartGame = false;
-        hasEnded = true;
+        _phase.End();
         GameMainManager.Instance.SetPlayerMusicScore(score);
         var panels = PanelController.Instance;
         panels.Close(nameof(GamePanel));
@@ -490,7 +488,7 @@ public sealed class GamePanel : PanelBase
     /// <summary>A tap: the first live note that answers with a grade takes it.</summary>
     public void OnGamePointerDown()
     {
-        if (!isStartGame)
+        if (!_phase.IsRunning)
         {
             return;
         }
@@ -509,9 +507,8 @@ public sealed class GamePanel : PanelBase
 
         if (graded is null)
         {
-            combo = 0;
-            emptyTapCount++;
-            UpdateScore(0);
+            _score.EmptyTap();
+            ShowScore();
             ShowFlyWord(0, cha);
             PlayRole(ErrorAttackState);
             AudioManager.Instance.Play(AudioName.miss);
@@ -526,10 +523,9 @@ public sealed class GamePanel : PanelBase
         }
 
         PlayRole(AttackState);
-        combo++;
-        gradeCounts[level]++;
+        _score.Hit(level);
         ShowFlyWord(level, cha);
-        UpdateScore(level);
+        ShowScore();
         AudioManager.Instance.Play(AudioName.cut);
         OnShowCurrentAnim();
     }
@@ -537,20 +533,24 @@ public sealed class GamePanel : PanelBase
     /// <summary>Adds the points of a hit at <paramref name="level"/> with the combo it made, and shows score and combo.</summary>
     public void UpdateScore(int level)
     {
-        score += level * combo * PointsPerLevel;
+        _score.AddPoints(level);
+        ShowScore();
+    }
 
+    private void ShowScore()
+    {
         // Every hit rewrites both; formatted in place, they make no garbage.
         Span<char> digits = stackalloc char[16];
-        score.TryFormat(digits, out var length, provider: CultureInfo.InvariantCulture);
+        _score.Score.TryFormat(digits, out var length, provider: CultureInfo.InvariantCulture);
         scoreNum.SetContent(digits[..length]);
-        combo.TryFormat(digits, out length, provider: CultureInfo.InvariantCulture);
+        _score.Combo.TryFormat(digits, out length, provider: CultureInfo.InvariantCulture);
         digits[length++] = 'x';
         comboNum.SetContent(digits[..length]);
     }
 
     public void OnGamePointerUp()
     {
-        if (isStartGame)
+        if (_phase.IsRunning)
         {
             PlayRole(ReturnState);
         }
@@ -558,10 +558,9 @@ public sealed class GamePanel : PanelBase
 
     private void Fail()
     {
+        _phase.Fail();
         PlayRole(ErrorAttackState);
         Halt();
-        _haltedByFail = true;
-        failCount++;
         GameMainManager.Instance.SetPlayerMusicScore(score);
         AudioManager.Instance.Play(AudioName.miss);
         Tools.Instance.RepeatInterval(false, 1, FailPanelDelay, null, _openFailPanel);
@@ -575,11 +574,9 @@ public sealed class GamePanel : PanelBase
         }
     }
 
-    /// <summary>Stops the clock, the notes, the chart player and the song where they are.</summary>
+    /// <summary>Stops the notes, the chart player and the song where they are; the clock stopped with the phase.</summary>
     private void Halt()
     {
-        isStartGame = false;
-        _halted = true;
         for (var i = 0; i < attackList.Count; i++)
         {
             attackList[i].isNeedMove = false;
@@ -591,9 +588,8 @@ public sealed class GamePanel : PanelBase
 
     public void OnAttackItemMiss(Node node)
     {
-        combo = 0;
-        gradeCounts[HitWindows.None]++;
-        UpdateScore(0);
+        _score.Miss();
+        ShowScore();
         ShowFlyWord(0, node);
         RemoveLive(node);
         AudioManager.Instance.Play(AudioName.miss);
@@ -659,14 +655,14 @@ public sealed class GamePanel : PanelBase
     {
         // During a halt or the countdown there is nothing to pause, and a second pause screen
         // would be left open while the countdown lets play go on behind it.
-        if (!isStartGame)
+        if (!_phase.IsRunning)
         {
             return;
         }
 
         AudioManager.Instance.Play(AudioName.button);
+        _phase.Pause();
         Halt();
-        _haltedByFail = false;
         PanelController.Instance.Open<GameStopPanel>();
         AnalyticsController.GameBtnClickEvent(PauseLabel);
     }
@@ -674,17 +670,12 @@ public sealed class GamePanel : PanelBase
     /// <summary>Play may go on: the figure gets ready and the countdown runs.</summary>
     public void OnRevive()
     {
-        if (!_halted || hasEnded)
+        if (!_phase.IsHalted)
         {
             return;
         }
 
-        if (_haltedByFail)
-        {
-            reviveCount++;
-            _haltedByFail = false;
-        }
-
+        _phase.Revive();
         PlayRole(ReturnState);
         countdownNode.SetActive(true);
 
@@ -695,14 +686,13 @@ public sealed class GamePanel : PanelBase
     /// <summary>The countdown has ended: the clock, the notes, the chart player and the song go on from where they stopped.</summary>
     public void OnGameStart()
     {
-        if (!_halted || hasEnded)
+        if (!_phase.IsHalted)
         {
             return;
         }
 
         countdownNode.SetActive(false);
-        _halted = false;
-        isStartGame = true;
+        _phase.Resume();
         for (var i = 0; i < attackList.Count; i++)
         {
             // A note hit just before the halt is playing out and stays where it was hit.

@@ -29,14 +29,15 @@ public sealed class Autoplayer : IFrameStep
     // last one handled is that same note seen again.
     private const float SameNoteSeconds = 0.125f;
 
+    // Half the Perfect window, in seconds of note travel.
+    private const float PerfectSeconds = HitWindows.PerfectReach / NoteSpeed.UnitsPerSecond;
+
     private readonly AutoplayMode? _mode;
     private readonly RandomSource _random;
     private readonly float? _pauseAt;
     private readonly float? _failAt;
     private GamePanel? _level;
     private float _lastHandledArrival = float.NegativeInfinity;
-    // Half the Perfect window: 20 layout units at 900 units a second.
-    private const float PerfectSeconds = 20f / 900f;
 
     private float _error;
     private int _chartIndex;
@@ -118,7 +119,6 @@ public sealed class Autoplayer : IFrameStep
     /// <summary>Taps the first regular note not yet handled once its moment, moved by this tap's error, is nearest.</summary>
     private void TapDueNote(GamePanel level)
     {
-        var halfFrame = Time.DeltaTime * 0.5f;
         var notes = level.attackList;
         for (var i = 0; i < notes.Count; i++)
         {

@@ -14,6 +14,7 @@ public sealed class AudioBuildTests : IDisposable
 
     public AudioBuildTests()
     {
+        Write("Tables/music.json", """[{ "id": 1, "music_name": "Tiny", "music_lv": 1, "music_type": 0 }]""");
         Write("Music/music1.json", """
             {
               "title": "Tiny", "bpm": 120, "level": 1, "tail": 1, "tap": ["drums:kick"],

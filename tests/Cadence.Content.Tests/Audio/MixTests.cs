@@ -19,7 +19,7 @@ public sealed class MixTests(RenderedSongs songs)
     [Fact]
     public void Every_song_is_as_loud_as_every_other_within_two_decibels()
     {
-        var loudness = AudioCatalog.SongIds.Append(AudioCatalog.MenuThemeId).Select(id => songs.AudioOf(id).LoudnessLufs()).ToList();
+        var loudness = AudioCatalog.SongIds(songs.ContentDirectory).Append(AudioCatalog.MenuThemeId).Select(id => songs.AudioOf(id).LoudnessLufs()).ToList();
 
         Assert.True(loudness.Max() - loudness.Min() <= 2.0, $"loudness runs {loudness.Min():F2}..{loudness.Max():F2} LUFS");
     }

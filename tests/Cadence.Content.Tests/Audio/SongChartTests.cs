@@ -10,7 +10,7 @@ public sealed class SongChartTests(RenderedSongs songs)
 {
     private const long TwoMilliseconds = AudioFormat.SampleRate / 500;
 
-    public static TheoryData<string> SongIds => [.. AudioCatalog.SongIds];
+    public static TheoryData<string> SongIds => [.. AudioCatalog.SongIds(RenderedSongs.FindContent())];
 
     [Theory]
     [MemberData(nameof(SongIds))]
@@ -80,7 +80,7 @@ public sealed class SongChartTests(RenderedSongs songs)
     {
         using var table = JsonDocument.Parse(File.ReadAllBytes(Path.Combine(songs.ContentDirectory, "Tables", "music.json")));
         var rows = table.RootElement.EnumerateArray().ToList();
-        var scores = AudioCatalog.SongIds.Select(id => songs.Sources[songs.IndexOf(id)].Score).ToList();
+        var scores = AudioCatalog.SongIds(songs.ContentDirectory).Select(id => songs.Sources[songs.IndexOf(id)].Score).ToList();
 
         Assert.Equal(rows.Select(r => r.GetProperty("music_name").GetString()), scores.Select(s => s.Title));
         Assert.Equal(rows.Select(r => r.GetProperty("music_lv").GetInt32()), scores.Select(s => s.Level!.Value));
@@ -91,7 +91,7 @@ public sealed class SongChartTests(RenderedSongs songs)
     [Fact]
     public void The_content_holds_exactly_the_catalogue()
     {
-        var expected = AudioCatalog.SongIds.Append(AudioCatalog.MenuThemeId).Concat(AudioCatalog.EffectIds);
+        var expected = AudioCatalog.SongIds(songs.ContentDirectory).Append(AudioCatalog.MenuThemeId).Concat(AudioCatalog.EffectIds);
 
         Assert.Equal(expected, songs.Sources.Select(s => s.Id));
     }
