@@ -5,7 +5,8 @@ using Cadence.Engine;
 using Cadence.Engine.Diagnostics;
 using Cadence.Engine.Scenes;
 using Cadence.Engine.Tweening;
-using Cadence.Game.Frame;
+using Cadence.Game;
+using Cadence.Game.Startup;
 
 namespace Cadence.Benchmarks;
 

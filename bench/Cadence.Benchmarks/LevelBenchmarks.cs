@@ -9,10 +9,13 @@ using Cadence.Engine.Scenes;
 using Cadence.Engine.Timeline;
 using Cadence.Engine.UI;
 using Cadence.Engine.UI.Widgets;
+using Cadence.Game;
 using Cadence.Game.Assets;
 using Cadence.Game.Audio;
 using Cadence.Game.Frame;
 using Cadence.Game.Gameplay;
+using Cadence.Game.Startup;
+using ResourceFramework;
 
 namespace Cadence.Benchmarks;
 

@@ -4,10 +4,10 @@ using Cadence.Engine.Diagnostics;
 using Cadence.Engine.Scenes;
 using Cadence.Engine.UI;
 using Cadence.Engine.UI.Widgets;
-using Cadence.Game.Frame;
 using Cadence.Game.Frame.Tables;
 using Cadence.Game.Gameplay;
 using Cadence.Game.Menus;
+using Cadence.Game.Startup;
 
 namespace Cadence.Benchmarks;
 

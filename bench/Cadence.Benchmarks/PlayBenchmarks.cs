@@ -2,7 +2,8 @@ using System.Diagnostics;
 using BenchmarkDotNet.Attributes;
 using Cadence.Engine;
 using Cadence.Engine.Diagnostics;
-using Cadence.Game.Frame;
+using Cadence.Game;
+using Cadence.Game.Startup;
 using Cadence.Hosting;
 using Cadence.Play;
 

@@ -4,9 +4,9 @@ using Cadence.Engine;
 using Cadence.Engine.Diagnostics;
 using Cadence.Engine.Scenes;
 using Cadence.Engine.UI;
+using Cadence.Game.Frame;
 using Cadence.Game.Gameplay;
-using Cadence.Game.Menus;
-using Cadence.Game.Rank;
+using Cadence.Game.Gameplay.Rank;
 
 namespace Cadence.Benchmarks;
 

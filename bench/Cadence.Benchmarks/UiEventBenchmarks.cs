@@ -6,7 +6,7 @@ using Cadence.Engine.Scenes;
 using Cadence.Engine.UI;
 using Cadence.Engine.UI.Events;
 using Cadence.Engine.UI.Widgets;
-using Cadence.Game.Menus;
+using Cadence.Game.Frame;
 
 namespace Cadence.Benchmarks;
 

@@ -1,6 +1,6 @@
 using Cadence.Engine;
 using Cadence.Engine.Diagnostics;
-using Cadence.Game.Frame;
+using Cadence.Game.Startup;
 
 namespace Cadence.Game.Tests;
 

@@ -1,8 +1,10 @@
 using Cadence.Engine;
 using Cadence.Engine.Diagnostics;
 using Cadence.Engine.UI;
+using Cadence.Game;
 using Cadence.Game.Assets;
 using Cadence.Game.Frame;
+using Cadence.Game.Startup;
 
 namespace Cadence.Tests;
 

@@ -1,5 +1,5 @@
 using Cadence.Engine.Input;
-using Cadence.Game.Frame;
+using Cadence.Game;
 using Cadence.Hosting;
 using Cadence.Settings;
 

@@ -1,8 +1,9 @@
 using Cadence.Engine;
 using Cadence.Engine.Audio;
 using Cadence.Engine.Diagnostics;
+using Cadence.Game;
 using Cadence.Game.Audio;
-using Cadence.Game.Frame;
+using Cadence.Game.Startup;
 
 namespace Cadence.Tests;
 

@@ -4,6 +4,7 @@ using Cadence.Engine.Diagnostics;
 using Cadence.Engine.Layouts;
 using Cadence.Engine.Scenes;
 using Cadence.Engine.Timeline;
+using ResourceFramework;
 
 namespace Cadence.Game.Assets;
 

@@ -3,20 +3,9 @@ using System.Text;
 using Cadence.Engine.Diagnostics;
 using Cadence.Engine.Platform;
 using Cadence.Engine.Scenes;
-using Cadence.Game.Frame;
 using ResourceFramework;
 
 namespace Cadence.Game.Assets;
-
-/// <summary>Where the game's assets come from: layouts and other assets by their asset path.</summary>
-public interface ILoaderSource
-{
-    /// <summary>The layout stored under <paramref name="path"/>, or null when there is none.</summary>
-    ILayout? LoadLayout(string path);
-
-    /// <summary>The asset stored under <paramref name="path"/> as an instance of <paramref name="type"/>, or null when there is none.</summary>
-    object? LoadAsset(string path, Type type);
-}
 
 /// <summary>
 /// The game's entry to its assets: every screen, note and picture is asked for by its asset path.
@@ -211,7 +200,11 @@ public static class Loader
     }
 
     /// <summary>The start-up behaviour's switch: read loose content files instead of bundles.</summary>
-    private static bool IsEditorLoadAsset => GameLanuch.Instance?.IsEditorLoadAsset ?? false;
+    internal static bool IsEditorLoadAsset
+    {
+        get => State.EditorMode;
+        set => State.EditorMode = value;
+    }
 
     private static void SetBundleFolder()
     {
@@ -262,5 +255,7 @@ public static class Loader
         public IManifestTableReader? ManifestTables { get; set; } = new EngineManifestTableReader();
 
         public ILoaderSource? EditorSource { get; set; }
+
+        public bool EditorMode { get; set; }
     }
 }

@@ -17,7 +17,7 @@ public sealed class AudioManager
 {
 
     /// <summary>The facade, made on first use.</summary>
-    public static AudioManager Instance => Frame.GameContext.Current.Get<AudioManager>();
+    public static AudioManager Instance => GameContext.Current.Get<AudioManager>();
 
     private static AudioToolkit Toolkit => Runtime.Current.Audio;
 

@@ -61,9 +61,9 @@ public sealed class PanelController : SingleTon<PanelController>
     /// <summary>How many panels wait in the queue.</summary>
     public int PendingCount => panelItems.Count;
 
-    /// <summary>The behaviour that hosts the panel manager's routines: the scene's start-up behaviour.</summary>
-    internal static GameLanuch RoutineHost => GameLanuch.Instance
-        ?? throw new InvalidOperationException("PanelController: the scene has no start-up behaviour to run the panel routines on.");
+    /// <summary>The behaviour that hosts the panel manager's routines: the one on the UI root, which lives as long as the game.</summary>
+    internal static CanvasRootMarker RoutineHost => (Instance.root ?? Runtime.Current.Scene.FindObjectOfType<CanvasRootMarker>()?.Node)?.GetComponent<CanvasRootMarker>()
+        ?? throw new InvalidOperationException($"PanelController: the scene has no \"{CanvasRootName}\" node to run the panel routines on.");
 
     /// <summary>Second listener of the start-up broadcast: finds the UI root and its four layers, and starts following panel closes.</summary>
     public void Init()
@@ -92,6 +92,21 @@ public sealed class PanelController : SingleTon<PanelController>
     /// <summary>Opens the panel <typeparamref name="T"/>; see <see cref="Open(Type, object[])"/>.</summary>
     public T? Open<T>(params object?[] para)
         where T : PanelBase => (T?)Open(typeof(T), para);
+
+    /// <summary>
+    /// Opens the panel whose class is named <paramref name="panelName"/>, among the component types
+    /// layouts may name; screens that would otherwise import each other open one another this way.
+    /// </summary>
+    public PanelBase? Open(string panelName, params object?[] para)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(panelName);
+        if (!Engine.Bundles.AssetBundle.DefaultComponents.TryGetType(panelName, out var type))
+        {
+            throw new ArgumentException($"PanelController.Open: no panel is named '{panelName}'.", nameof(panelName));
+        }
+
+        return Open(type, para);
+    }
 
     /// <summary>
     /// Opens the panel <paramref name="type"/> with the arguments <paramref name="para"/> for its

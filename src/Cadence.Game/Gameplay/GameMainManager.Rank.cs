@@ -1,6 +1,6 @@
 using Cadence.Engine.Diagnostics;
 using Cadence.Engine.Mathematics;
-using Cadence.Game.Frame;
+using Cadence.Game.Startup;
 
 namespace Cadence.Game.Gameplay;
 

@@ -4,6 +4,7 @@ using Cadence.Engine.Scenes;
 using Cadence.Engine.Timeline;
 using Cadence.Game.Assets;
 using Cadence.Game.Frame;
+using Cadence.Game.Startup;
 
 namespace Cadence.Game.Gameplay;
 

@@ -11,8 +11,9 @@ using Cadence.Engine.UI.Widgets;
 using Cadence.Game.Assets;
 using Cadence.Game.Audio;
 using Cadence.Game.Frame;
-using Cadence.Game.Rank;
+using Cadence.Game.Gameplay.Rank;
 using Cadence.Game.Sdk;
+using Cadence.Game.Startup;
 
 namespace Cadence.Game.Gameplay;
 

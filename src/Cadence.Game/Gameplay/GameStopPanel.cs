@@ -3,8 +3,6 @@ using Cadence.Engine.Scenes;
 using Cadence.Engine.UI.Widgets;
 using Cadence.Game.Audio;
 using Cadence.Game.Frame;
-using Cadence.Game.Menus;
-using Cadence.Game.Rank;
 using Cadence.Game.Sdk;
 
 namespace Cadence.Game.Gameplay;
@@ -15,6 +13,9 @@ namespace Cadence.Game.Gameplay;
 /// </summary>
 public sealed class GameStopPanel : PanelBase
 {
+    /// <summary>The song list, opened by name: the menus open the level, so the level does not import them.</summary>
+    public const string SongListPanelName = "ChooseMusicPanel";
+
     public const string LayoutPath = "Assets/DadevArov/Prefabs/Game/GameStopPanel.prefab";
 
     public const string MusicSliderPath = "bg/musicNode/Slider";
@@ -110,7 +111,7 @@ public sealed class GameStopPanel : PanelBase
             var panels = PanelController.Instance;
             panels.Close(nameof(GameStopPanel));
             panels.Close(nameof(GamePanel));
-            panels.Open<ChooseMusicPanel>();
+            panels.Open(SongListPanelName);
             AdsController.PlayInsertAd("暂停界面返回主页");
         });
     }

@@ -1,7 +1,7 @@
 using Cadence.Engine.Animation;
 using Cadence.Engine.Scenes;
 using Cadence.Engine.UI;
-using Cadence.Game.Frame;
+using Cadence.Game.Startup;
 
 namespace Cadence.Game.Gameplay;
 

@@ -7,8 +7,8 @@ using Cadence.Game.Assets;
 using Cadence.Game.Audio;
 using Cadence.Game.Frame;
 using Cadence.Game.Gameplay;
-using Cadence.Game.Rank;
 using Cadence.Game.Sdk;
+using Cadence.Game.Startup;
 
 namespace Cadence.Game.Menus;
 

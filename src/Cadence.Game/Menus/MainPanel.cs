@@ -5,8 +5,9 @@ using Cadence.Engine.UI.Widgets;
 using Cadence.Game.Audio;
 using Cadence.Game.Frame;
 using Cadence.Game.Gameplay;
-using Cadence.Game.Rank;
+using Cadence.Game.Gameplay.Rank;
 using Cadence.Game.Sdk;
+using Cadence.Game.Startup;
 
 namespace Cadence.Game.Menus;
 

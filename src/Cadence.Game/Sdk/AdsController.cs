@@ -1,7 +1,7 @@
 using Cadence.Engine;
 using Cadence.Engine.Diagnostics;
 using Cadence.Engine.Timing;
-using Cadence.Game.Frame;
+using Cadence.Game.Startup;
 
 namespace Cadence.Game.Sdk;
 

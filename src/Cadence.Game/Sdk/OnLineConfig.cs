@@ -1,4 +1,3 @@
-using Cadence.Game.Frame;
 
 namespace Cadence.Game.Sdk;
 

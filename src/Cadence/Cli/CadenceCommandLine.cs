@@ -1,5 +1,5 @@
 using System.CommandLine;
-using Cadence.Game.Frame;
+using Cadence.Game;
 using Cadence.Hosting;
 using Cadence.Settings;
 

@@ -4,9 +4,10 @@ using Cadence.Engine.Audio;
 using Cadence.Engine.Bundles;
 using Cadence.Engine.Diagnostics;
 using Cadence.Engine.Timeline;
+using Cadence.Game;
 using Cadence.Game.Assets;
 using Cadence.Game.Audio;
-using Cadence.Game.Frame;
+using Cadence.Game.Startup;
 using Cadence.Hosting;
 
 namespace Cadence.Cli;

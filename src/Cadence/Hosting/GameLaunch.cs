@@ -1,6 +1,7 @@
 using Cadence.Engine;
 using Cadence.Engine.Diagnostics;
-using Cadence.Game.Frame;
+using Cadence.Game;
+using Cadence.Game.Startup;
 
 namespace Cadence.Hosting;
 

@@ -1,5 +1,5 @@
 using Cadence.Engine;
-using Cadence.Game.Frame;
+using Cadence.Game;
 using Cadence.Settings;
 
 namespace Cadence.Hosting;

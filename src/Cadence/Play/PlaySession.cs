@@ -1,8 +1,9 @@
 using Cadence.Engine;
 using Cadence.Game.Frame;
 using Cadence.Game.Gameplay;
+using Cadence.Game.Gameplay.Rank;
 using Cadence.Game.Menus;
-using Cadence.Game.Rank;
+using Cadence.Game.Startup;
 
 namespace Cadence.Play;
 

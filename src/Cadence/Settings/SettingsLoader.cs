@@ -1,7 +1,7 @@
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using System.Text.Json.Serialization;
-using Cadence.Game.Frame;
+using Cadence.Game;
 
 namespace Cadence.Settings;
 

@@ -5,6 +5,7 @@ using Cadence.Engine.Diagnostics;
 using Cadence.Engine.Timeline;
 using Cadence.Game.Assets;
 using Cadence.Game.Frame;
+using Cadence.Game.Startup;
 
 namespace Cadence.Game.Tests.Assets;
 

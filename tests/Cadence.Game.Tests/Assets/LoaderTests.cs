@@ -2,7 +2,7 @@ using Cadence.Engine.Resources;
 using Cadence.Engine.Scenes;
 using Cadence.Engine.UI;
 using Cadence.Game.Assets;
-using Cadence.Game.Frame;
+using Cadence.Game.Startup;
 using Cadence.Game.Tests.Frame;
 using ResourceFramework;
 

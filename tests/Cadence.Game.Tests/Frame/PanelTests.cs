@@ -6,6 +6,7 @@ using Cadence.Engine.Scenes;
 using Cadence.Engine.UI;
 using Cadence.Game.Assets;
 using Cadence.Game.Frame;
+using ResourceFramework;
 
 namespace Cadence.Game.Tests.Frame;
 

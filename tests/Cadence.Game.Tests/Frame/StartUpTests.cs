@@ -4,6 +4,7 @@ using Cadence.Engine.Platform;
 using Cadence.Engine.UI;
 using Cadence.Game.Frame;
 using Cadence.Game.Sdk;
+using Cadence.Game.Startup;
 
 namespace Cadence.Game.Tests.Frame;
 

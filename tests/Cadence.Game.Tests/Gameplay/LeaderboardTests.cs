@@ -1,5 +1,6 @@
 using Cadence.Game.Frame;
 using Cadence.Game.Gameplay;
+using Cadence.Game.Startup;
 
 namespace Cadence.Game.Tests.Gameplay;
 

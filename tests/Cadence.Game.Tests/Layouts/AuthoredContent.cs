@@ -6,6 +6,7 @@ using Cadence.Engine.Mathematics;
 using Cadence.Engine.Resources;
 using Cadence.Engine.Scenes;
 using Cadence.Game.Assets;
+using ResourceFramework;
 
 namespace Cadence.Game.Tests.Layouts;
 

@@ -1,8 +1,8 @@
 using Cadence.Engine.UI;
 using Cadence.Engine.UI.Events;
 using Cadence.Engine.UI.Widgets;
-using Cadence.Game.Menus;
-using Cadence.Game.Rank;
+using Cadence.Game.Frame;
+using Cadence.Game.Gameplay.Rank;
 
 namespace Cadence.Game.Tests.Layouts;
 

@@ -10,9 +10,11 @@ using Cadence.Engine.UI.Widgets;
 using Cadence.Game.Assets;
 using Cadence.Game.Frame;
 using Cadence.Game.Gameplay;
-using Cadence.Game.Rank;
+using Cadence.Game.Gameplay.Rank;
+using Cadence.Game.Startup;
 using Cadence.Game.Tests.Frame;
 using Cadence.Game.Tests.Tables;
+using ResourceFramework;
 
 namespace Cadence.Game.Tests.Level;
 

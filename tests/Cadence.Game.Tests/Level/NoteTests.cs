@@ -3,7 +3,8 @@ using Cadence.Engine.Scenes;
 using Cadence.Engine.UI;
 using Cadence.Game.Frame;
 using Cadence.Game.Gameplay;
-using Cadence.Game.Rank;
+using Cadence.Game.Gameplay.Rank;
+using Cadence.Game.Startup;
 
 namespace Cadence.Game.Tests.Level;
 

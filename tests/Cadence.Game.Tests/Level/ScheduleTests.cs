@@ -1,6 +1,6 @@
 using Cadence.Game.Frame;
 using Cadence.Game.Gameplay;
-using Cadence.Game.Rank;
+using Cadence.Game.Gameplay.Rank;
 
 namespace Cadence.Game.Tests.Level;
 

@@ -3,7 +3,7 @@ using Cadence.Engine.Input;
 using Cadence.Engine.Scenes;
 using Cadence.Engine.UI;
 using Cadence.Engine.UI.Events;
-using Cadence.Game.Menus;
+using Cadence.Game.Frame;
 using Cadence.Game.Tests.Frame;
 
 namespace Cadence.Game.Tests.Menus;

@@ -1,7 +1,8 @@
 using Cadence.Game.Frame;
 using Cadence.Game.Gameplay;
-using Cadence.Game.Rank;
+using Cadence.Game.Gameplay.Rank;
 using Cadence.Game.Sdk;
+using Cadence.Game.Startup;
 
 namespace Cadence.Game.Tests.Screens;
 

@@ -26,7 +26,7 @@ public sealed class ScreenTraceTests : IDisposable
         {
             using (ScreenTrace.Attach(host.Runtime, tracePath))
             {
-                Cadence.Game.Frame.GameScene.Start(host.Runtime, launch.ResolveSettings(_folder.FullName));
+                Cadence.Game.Startup.GameScene.Start(host.Runtime, launch.ResolveSettings(_folder.FullName));
                 TracedLayout? Settled()
                 {
                     trace.Refresh();

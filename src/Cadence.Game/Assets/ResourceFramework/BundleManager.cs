@@ -14,7 +14,7 @@ public sealed class BundleManager
     {
     }
 
-    public static BundleManager instance => Cadence.Game.Frame.GameContext.Current.Get(static () => new BundleManager());
+    public static BundleManager instance => Cadence.Game.GameContext.Current.Get(static () => new BundleManager());
 
     /// <summary>Byte offset of the bundle data in every bundle file but the platform manifest's.</summary>
     public ulong offset { get; private set; }
@@ -31,7 +31,7 @@ public sealed class BundleManager
     internal LinkedList<ABundle> m_NeedUnloadList { get; } = new();
 
     /// <summary>Throws the live manager away, open bundles and all, so the next user starts clean.</summary>
-    internal static void Reset() => Cadence.Game.Frame.GameContext.Current.Set<BundleManager>(null);
+    internal static void Reset() => Cadence.Game.GameContext.Current.Set<BundleManager>(null);
 
     /// <summary>
     /// Stores where bundle files are and where their data starts, and opens the platform's manifest

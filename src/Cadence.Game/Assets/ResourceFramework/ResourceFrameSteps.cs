@@ -27,18 +27,18 @@ public static class ResourceFrameSteps
     private static Steps StepsOf(Runtime runtime)
     {
         ArgumentNullException.ThrowIfNull(runtime);
-        var context = Cadence.Game.Frame.GameContext.For(runtime);
+        var context = Cadence.Game.GameContext.For(runtime);
         return context.Get(() => new Steps(context));
     }
 
     // The steps of one game read that game's manager, whichever runtime the calling flow holds.
-    private sealed class Steps(Cadence.Game.Frame.GameContext context)
+    private sealed class Steps(Cadence.Game.GameContext context)
     {
         public IFrameStep Update { get; } = new Step(() => Manager(context).Update());
 
         public IFrameStep LateUpdate { get; } = new Step(() => Manager(context).LateUpdate());
 
-        private static ResourceManager Manager(Cadence.Game.Frame.GameContext context) => context.Get(static () => ResourceManager.Create());
+        private static ResourceManager Manager(Cadence.Game.GameContext context) => context.Get(static () => ResourceManager.Create());
     }
 
     private sealed class Step(Action run) : IFrameStep

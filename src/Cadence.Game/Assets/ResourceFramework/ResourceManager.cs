@@ -1,4 +1,3 @@
-using Cadence.Game.Assets;
 
 namespace ResourceFramework;
 
@@ -22,7 +21,7 @@ public sealed class ResourceManager
     {
     }
 
-    public static ResourceManager instance => Cadence.Game.Frame.GameContext.Current.Get(static () => new ResourceManager());
+    public static ResourceManager instance => Cadence.Game.GameContext.Current.Get(static () => new ResourceManager());
 
     internal static ResourceManager Create() => new();
 
@@ -53,7 +52,7 @@ public sealed class ResourceManager
     /// <summary>Throws both managers away with everything they hold, so the next user starts clean.</summary>
     internal static void Reset()
     {
-        Cadence.Game.Frame.GameContext.Current.Set<ResourceManager>(null);
+        Cadence.Game.GameContext.Current.Set<ResourceManager>(null);
         BundleManager.Reset();
     }
 

@@ -6,7 +6,7 @@ namespace Cadence.Game.Frame;
 /// <summary>
 /// The player's progress: one save file of typed values, read into memory once at start-up. Reads
 /// and writes after that touch only memory; the file is written when the game loses focus or quits
-/// (<see cref="GameLanuch"/>), on <see cref="SyncGlobleData"/> and on <see cref="DelGlobleKey"/>.
+/// (the start-up behaviour), on <see cref="SyncGlobleData"/> and on <see cref="DelGlobleKey"/>.
 /// Progress made since the last write is lost if the process ends without one. Main thread only.
 /// </summary>
 public sealed class LocalDataManager : SingleTon<LocalDataManager>

@@ -5,9 +5,10 @@ using Cadence.Engine.Platform;
 using Cadence.Engine.Scenes;
 using Cadence.Engine.Timing;
 using Cadence.Engine.UI;
+using Cadence.Game.Frame;
 using Cadence.Game.Sdk;
 
-namespace Cadence.Game.Frame;
+namespace Cadence.Game.Startup;
 
 /// <summary>Which side of the reference resolution the UI keeps on a phone-shaped screen.</summary>
 public enum MatchMode
@@ -32,7 +33,11 @@ public sealed class GameLanuch : Component
     public bool IsPad = true;
 
     /// <summary>Read by the asset loader: load from source folders instead of bundles.</summary>
-    public bool IsEditorLoadAsset;
+    public bool IsEditorLoadAsset
+    {
+        get => Assets.Loader.IsEditorLoadAsset;
+        set => Assets.Loader.IsEditorLoadAsset = value;
+    }
 
     /// <summary>Real seconds since start-up at the last focus loss.</summary>
     public float beforeTime;

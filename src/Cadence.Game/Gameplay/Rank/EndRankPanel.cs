@@ -8,11 +8,9 @@ using Cadence.Engine.UI.Widgets;
 using Cadence.Game.Assets;
 using Cadence.Game.Audio;
 using Cadence.Game.Frame;
-using Cadence.Game.Gameplay;
-using Cadence.Game.Menus;
 using Cadence.Game.Sdk;
 
-namespace Cadence.Game.Rank;
+namespace Cadence.Game.Gameplay.Rank;
 
 /// <summary>
 /// The result screen: the song's leaderboard opened on the player's row, with the rank climb when
@@ -164,7 +162,7 @@ public sealed class EndRankPanel : PanelBase
         }
 
         LeaveLater();
-        PanelController.Instance.Open<ChooseMusicPanel>();
+        PanelController.Instance.Open(GameStopPanel.SongListPanelName);
         AudioManager.Instance.Play(AudioName.button);
         AnalyticsController.GameContinueEvent();
         AdsController.PlayInsertAd("结算界面返回主页");

@@ -1,6 +1,6 @@
 using Cadence.Engine.Input;
 
-namespace Cadence.Game.Frame;
+namespace Cadence.Game;
 
 /// <summary>Which build the game behaves as: a development build logs everything and carries the debug console.</summary>
 public enum RunMode

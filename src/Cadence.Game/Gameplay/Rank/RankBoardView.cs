@@ -1,8 +1,7 @@
 using System.Numerics;
-using Cadence.Game.Gameplay;
-using Cadence.Game.Menus;
+using Cadence.Game.Frame;
 
-namespace Cadence.Game.Rank;
+namespace Cadence.Game.Gameplay.Rank;
 
 /// <summary>
 /// Shows the chosen song's leaderboard in a recycling list of <see cref="RankItem"/> rows: the list

@@ -2,8 +2,9 @@ using Cadence.Engine;
 using Cadence.Engine.Resources;
 using Cadence.Engine.Scenes;
 using Cadence.Engine.UI;
+using Cadence.Game.Frame;
 
-namespace Cadence.Game.Frame;
+namespace Cadence.Game.Startup;
 
 /// <summary>
 /// The one scene of the game: the start-up behaviour with the UI root and its four layers under it,
@@ -28,7 +29,7 @@ public static class GameScene
         // Resources whose last user has gone are freed at the end of the frame they were released in.
         ResourceFramework.ResourceFrameSteps.AddTo(runtime);
         runtime.BuiltIns.Register(Tools.UIGrayMaterial, static () => new Material(Tools.UIGrayMaterial, MaterialEffect.Grayscale));
-        Tables.GameTables.Register(runtime.BuiltIns, Tables.GameTables.DefaultFolder);
+        Frame.Tables.GameTables.Register(runtime.BuiltIns, Frame.Tables.GameTables.DefaultFolder);
         runtime.RegisterScene(Name, scene => Build(scene, settings));
     }
 

@@ -2,9 +2,8 @@ using System.Globalization;
 using Cadence.Engine.Scenes;
 using Cadence.Engine.Tweening;
 using Cadence.Engine.UI;
-using Cadence.Game.Gameplay;
 
-namespace Cadence.Game.Rank;
+namespace Cadence.Game.Gameplay.Rank;
 
 /// <summary>
 /// One row of a leaderboard list; its node fields are set in its layout. Both looks, the opponent's

@@ -4,11 +4,12 @@ using Cadence.Engine.Diagnostics;
 using Cadence.Engine.Mathematics;
 using Cadence.Engine.Resources;
 using Cadence.Engine.Timing;
+using Cadence.Game.Frame;
 using Cadence.Game.Frame.Tables;
 using Cadence.Game.Gameplay;
 using Cadence.Game.Sdk;
 
-namespace Cadence.Game.Frame;
+namespace Cadence.Game.Startup;
 
 /// <summary>Holds the game's shared data and runs the first step of start-up.</summary>
 public sealed partial class CommonManager : SingleTon<CommonManager>

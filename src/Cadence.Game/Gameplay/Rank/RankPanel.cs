@@ -2,10 +2,9 @@ using System.Globalization;
 using Cadence.Engine.UI;
 using Cadence.Engine.UI.Widgets;
 using Cadence.Game.Frame;
-using Cadence.Game.Gameplay;
-using Cadence.Game.Menus;
+using Cadence.Game.Startup;
 
-namespace Cadence.Game.Rank;
+namespace Cadence.Game.Gameplay.Rank;
 
 /// <summary>The leaderboard screen: the chosen song's board opened on the player's row. It only shows the board, never changes it.</summary>
 public sealed class RankPanel : PanelBase

@@ -4,7 +4,7 @@ using Cadence.Engine.Resources;
 using Cadence.Game.Assets;
 using Cadence.Game.Gameplay;
 
-namespace Cadence.Game.Frame;
+namespace Cadence.Game.Startup;
 
 public sealed partial class CommonManager
 {

@@ -1,7 +1,8 @@
 using Cadence.Engine.Diagnostics;
 using Cadence.Engine.Scenes;
+using Cadence.Game.Frame;
 
-namespace Cadence.Game.Frame;
+namespace Cadence.Game.Startup;
 
 /// <summary>
 /// Picks the run mode when the scene is created: the log filter, the debug console in development

@@ -1,8 +1,7 @@
 using Cadence.Engine.Diagnostics;
 using Cadence.Engine.Scenes;
-using Cadence.Game.Frame;
 
-namespace Cadence.Game.Rank;
+namespace Cadence.Game.Frame;
 
 /// <summary>Looks a panel's controls up in its layout, reporting the ones a broken layout lacks instead of failing.</summary>
 internal static class PanelLayoutLookup

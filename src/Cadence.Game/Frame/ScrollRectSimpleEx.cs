@@ -7,7 +7,7 @@ using Cadence.Engine.Scenes;
 using Cadence.Engine.UI.Events;
 using Cadence.Engine.UI.Widgets;
 
-namespace Cadence.Game.Menus;
+namespace Cadence.Game.Frame;
 
 /// <summary>
 /// A scroll view for long lists of rows of one size (the leaderboards). It keeps only as many row

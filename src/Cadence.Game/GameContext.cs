@@ -1,12 +1,12 @@
 using Cadence.Engine;
 
-namespace Cadence.Game.Frame;
+namespace Cadence.Game;
 
 /// <summary>
 /// Everything the game keeps for the whole run (its managers, the event bus, the timers, the asset
 /// loader and its resources, the SDK services, the settings), owned by the engine runtime that runs
-/// the game. The game's static entry points (<c>X.Instance</c>, <see cref="EventCenter"/>,
-/// <see cref="Timer"/>, the ad and analytics controllers, ...) read <see cref="Current"/>, so a new
+/// the game. The game's static entry points (<c>X.Instance</c>, <c>EventCenter</c>,
+/// <c>Timer</c>, the ad and analytics controllers, ...) read <see cref="Current"/>, so a new
 /// runtime starts as a fresh launch with nothing to reset, and two games in one process never share.
 /// </summary>
 /// <remarks>
