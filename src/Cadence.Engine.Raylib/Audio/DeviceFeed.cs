@@ -1,4 +1,5 @@
 using Cadence.Engine.Audio;
+using Cadence.Engine.Threading;
 
 namespace Cadence.Engine.Raylib;
 
@@ -14,6 +15,7 @@ internal sealed class DeviceFeed
     private const int Closed = 2;
 
     private readonly SoftwareMixer _mixer;
+    private readonly PublishedValue<FedMusic> _lastFed = new();
     private int _gate;
     private long _faults;
     private Exception? _firstFault;
@@ -35,6 +37,9 @@ internal sealed class DeviceFeed
 
     public bool IsClosed => Volatile.Read(ref _gate) == Closed;
 
+    /// <summary>The music as the latest callback that mixed left it, and when that callback came.</summary>
+    public FedMusic LastFed => _lastFed.Read();
+
     /// <summary>
     /// Fills the device's buffer of <paramref name="frames"/> interleaved stereo frames. Called on the
     /// device's thread; never throws and never allocates.
@@ -51,6 +56,7 @@ internal sealed class DeviceFeed
         {
             Callbacks.Record(frames, timestamp);
             _mixer.Mix(samples, frames);
+            _lastFed.Write(new FedMusic(timestamp, _mixer.MixedMusic));
         }
         catch (Exception exception)
         {
@@ -82,3 +88,6 @@ internal sealed class DeviceFeed
         }
     }
 }
+
+/// <summary>The music as one device callback left it, at the Stopwatch time the callback came.</summary>
+internal readonly record struct FedMusic(long Timestamp, MixedMusic Music);

@@ -18,14 +18,21 @@ public sealed class RaylibAudioOutput : IAudioOutput, IFrameStep
     /// <summary>Seconds of callbacks measured before the device's period and latency are logged.</summary>
     public const double ReportAfterSeconds = 3;
 
+    /// <summary>How often the latency behind the heard music position is measured again from the callbacks.</summary>
+    public const double LatencyRefreshSeconds = 0.25;
+
     private static RaylibAudioOutput? s_started;
 
     private readonly Runtime _runtime;
     private readonly IAudioDevice _device;
+    private readonly Func<long> _timestamp;
     private DeviceFeed? _feed;
     private SilentPull? _silent;
     private bool _faultReported;
     private bool _timingReported;
+    private double _latencySeconds;
+    private long _latencyMeasuredAt;
+    private bool _latencyMeasured;
 
     /// <summary>An output on the window library's audio device, reporting into <paramref name="runtime"/>'s frames.</summary>
     public RaylibAudioOutput(Runtime runtime)
@@ -33,12 +40,14 @@ public sealed class RaylibAudioOutput : IAudioOutput, IFrameStep
     {
     }
 
-    internal RaylibAudioOutput(Runtime runtime, IAudioDevice device)
+    /// <param name="timestamp">Stopwatch time now, on the clock the device's callbacks are stamped with.</param>
+    internal RaylibAudioOutput(Runtime runtime, IAudioDevice device, Func<long>? timestamp = null)
     {
         ArgumentNullException.ThrowIfNull(runtime);
         ArgumentNullException.ThrowIfNull(device);
         _runtime = runtime;
         _device = device;
+        _timestamp = timestamp ?? Stopwatch.GetTimestamp;
     }
 
     public SoftwareMixer? Mixer { get; private set; }
@@ -66,6 +75,7 @@ public sealed class RaylibAudioOutput : IAudioOutput, IFrameStep
         Mixer = mixer;
         _faultReported = false;
         _timingReported = false;
+        _latencyMeasured = false;
         var feed = new DeviceFeed(mixer);
         if (_device.Open(mixer.SampleRate, feed))
         {
@@ -78,6 +88,7 @@ public sealed class RaylibAudioOutput : IAudioOutput, IFrameStep
         }
 
         _runtime.AddFrameStep(FrameStage.PostLateUpdate, this);
+        mixer.Attach(this);
     }
 
     /// <summary>Stops the callbacks, then releases the stream and the device. Safe when not started.</summary>
@@ -100,6 +111,7 @@ public sealed class RaylibAudioOutput : IAudioOutput, IFrameStep
         {
             _feed = null;
             _silent = null;
+            Mixer.Detach(this);
             Mixer = null;
             if (s_started == this)
             {
@@ -109,6 +121,53 @@ public sealed class RaylibAudioOutput : IAudioOutput, IFrameStep
     }
 
     public void Dispose() => Stop();
+
+    /// <summary>
+    /// On the sound card: where the latest callback left the music, less the audio queued ahead of
+    /// the speaker at that moment (the measured latency), of which the time since the callback has
+    /// played. A device that has not called back for longer than that has run dry: the listener hears
+    /// nothing newer than the last mix, however much time passes. Without a sound card nothing is
+    /// queued and the mix follows unscaled time.
+    /// </summary>
+    public bool TryGetHeardMusicPosition(SoundHandle music, out double seconds)
+    {
+        seconds = 0;
+        if (_silent is { } silent)
+        {
+            return silent.TryGetHeardMusicPosition(music, _runtime.Clock.UnscaledTime, out seconds);
+        }
+
+        if (_feed is not { } feed)
+        {
+            return false;
+        }
+
+        var fed = feed.LastFed;
+        if (!fed.Music.IsPlayingAs(music))
+        {
+            return false;
+        }
+
+        var now = _timestamp();
+        var latency = LatencySeconds(feed, now);
+        var sinceCallback = (now - fed.Timestamp) / (double)Stopwatch.Frequency;
+        seconds = fed.Music.Seconds - Math.Clamp(latency - sinceCallback, 0, latency);
+        return true;
+    }
+
+    // Measured from the callbacks a few times a second: the figure is a median over seconds of them,
+    // and summarising them every frame would cost more than it tells.
+    private double LatencySeconds(DeviceFeed feed, long now)
+    {
+        if (!_latencyMeasured || now - _latencyMeasuredAt >= LatencyRefreshSeconds * Stopwatch.Frequency)
+        {
+            _latencySeconds = feed.Callbacks.Summarize(feed.Faults).EstimatedLatencyMs / 1000;
+            _latencyMeasuredAt = now;
+            _latencyMeasured = true;
+        }
+
+        return _latencySeconds;
+    }
 
     void IFrameStep.Step()
     {

@@ -27,6 +27,20 @@ internal sealed class SilentPull
 
     public long FramesPulled => _framesPulled;
 
+    /// <summary>Nothing is queued ahead of a listener who hears nothing: where the mix has reached, plus the time since.</summary>
+    public bool TryGetHeardMusicPosition(SoundHandle music, double now, out double seconds)
+    {
+        var mixed = _mixer.MixedMusic;
+        seconds = 0;
+        if (!mixed.IsPlayingAs(music))
+        {
+            return false;
+        }
+
+        seconds = mixed.Seconds + (now - (_startTime + (_framesPulled / (double)_mixer.SampleRate)));
+        return true;
+    }
+
     /// <summary>Mixes and discards the frames due by unscaled time <paramref name="now"/>.</summary>
     public void Pull(double now)
     {

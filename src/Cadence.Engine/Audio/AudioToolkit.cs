@@ -99,15 +99,33 @@ public sealed class AudioToolkit
 
         CurrentMusicId = item.Id;
         IsMusicPaused = false;
+        var soundId = NextSoundId();
         Mixer.Post(new AudioCommand(
             AudioCommandKind.PlayMusic,
             clip,
             item.Volume * Sanitize(volume),
             AudioCategories.IndexOf(item.Category),
+            soundId,
             Loop: item.Loop,
             DelayFrames: Frames(delay),
             StartFrame: Seconds(startTime) * clip.SampleRate));
-        return new SoundHandle(NextSoundId());
+        return new SoundHandle(soundId);
+    }
+
+    /// <summary>
+    /// Seconds into the clip of the music started as <paramref name="music"/> that the listener hears
+    /// at this moment, as the output playing the mixer tells it (see <see cref="IAudioOutput.TryGetHeardMusicPosition"/>).
+    /// False while that music is not playing in the mixer, and when no output plays the mixer.
+    /// </summary>
+    public bool TryGetHeardMusicPosition(SoundHandle music, out double seconds)
+    {
+        if (Mixer.Output is { } output)
+        {
+            return output.TryGetHeardMusicPosition(music, out seconds);
+        }
+
+        seconds = 0;
+        return false;
     }
 
     /// <summary>Stops the current music, fading it out over <paramref name="fadeOut"/> seconds; true if there was one.</summary>

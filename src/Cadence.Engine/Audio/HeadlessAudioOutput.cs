@@ -41,6 +41,7 @@ public sealed class HeadlessAudioOutput : IAudioOutput, IFrameStep
         FramesPulled = 0;
         _startTime = _runtime.Clock.Time;
         _runtime.AddFrameStep(FrameStage.PostLateUpdate, this);
+        mixer.Attach(this);
     }
 
     /// <summary>Stops pulling and finishes any recording.</summary>
@@ -49,6 +50,7 @@ public sealed class HeadlessAudioOutput : IAudioOutput, IFrameStep
         if (Mixer is not null)
         {
             _runtime.RemoveFrameStep(FrameStage.PostLateUpdate, this);
+            Mixer.Detach(this);
             Mixer = null;
         }
 
@@ -84,6 +86,25 @@ public sealed class HeadlessAudioOutput : IAudioOutput, IFrameStep
     }
 
     public void Dispose() => Stop();
+
+    /// <summary>
+    /// Nothing is queued between this output and the listener, so the position is where the mix has
+    /// reached plus the game time that has passed since: within a frame, the audio for the frame's
+    /// time is pulled only once the frame is done.
+    /// </summary>
+    public bool TryGetHeardMusicPosition(SoundHandle music, out double seconds)
+    {
+        seconds = 0;
+        var mixed = Mixer?.MixedMusic ?? default;
+        if (Mixer is not { } mixer || !mixed.IsPlayingAs(music))
+        {
+            return false;
+        }
+
+        var pulledUpTo = _startTime + (FramesPulled / (double)mixer.SampleRate);
+        seconds = mixed.Seconds + (_runtime.Clock.Time - pulledUpTo);
+        return true;
+    }
 
     void IFrameStep.Step() => Pull();
 

@@ -14,4 +14,13 @@ public interface IAudioOutput : IDisposable
 
     /// <summary>Stops pulling audio; safe to call when not started.</summary>
     void Stop();
+
+    /// <summary>
+    /// Seconds into the clip of the music started as <paramref name="music"/> that the listener hears
+    /// at this moment: where the mix has reached, less the audio still queued between the mixer and
+    /// the listener. Before the music's first sample reaches the listener it is less than where the
+    /// music started. False while that music is not playing at the last mix (not started yet, paused,
+    /// stopped, replaced or ended) or the output is stopped. Game thread.
+    /// </summary>
+    bool TryGetHeardMusicPosition(SoundHandle music, out double seconds);
 }

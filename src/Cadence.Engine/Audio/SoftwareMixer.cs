@@ -1,3 +1,5 @@
+using Cadence.Engine.Threading;
+
 namespace Cadence.Engine.Audio;
 
 /// <summary>
@@ -15,6 +17,7 @@ public sealed class SoftwareMixer
     private readonly Voice[] _sounds;
     private readonly float[] _categoryVolumes = new float[AudioCategories.Count];
     private readonly PeakLimiter _limiter;
+    private readonly PublishedValue<MixedMusic> _mixedMusic = new();
     private long _soundsStarted;
 
     // Written by the mixing thread, read by the game thread.
@@ -55,6 +58,31 @@ public sealed class SoftwareMixer
 
     /// <summary>Whether music was paused at the last mix.</summary>
     public bool IsMusicPaused => Volatile.Read(ref _musicState) == 2;
+
+    /// <summary>
+    /// The music as the last mix left it, read whole from any thread. An output adds what it knows of
+    /// the time since and of the audio queued ahead of the listener.
+    /// </summary>
+    public MixedMusic MixedMusic => _mixedMusic.Read();
+
+    /// <summary>The output pulling from this mixer now, if it has said so; it knows where the listener is.</summary>
+    public IAudioOutput? Output { get; private set; }
+
+    /// <summary>An output says it pulls from this mixer from now on. Game thread.</summary>
+    public void Attach(IAudioOutput output)
+    {
+        ArgumentNullException.ThrowIfNull(output);
+        Output = output;
+    }
+
+    /// <summary>An output that stops pulling lets go; a later output's attachment stays. Game thread.</summary>
+    public void Detach(IAudioOutput output)
+    {
+        if (ReferenceEquals(Output, output))
+        {
+            Output = null;
+        }
+    }
 
     /// <summary>Sounds still playing at the last mix.</summary>
     public int ActiveSoundCount => Volatile.Read(ref _activeSounds);
@@ -114,6 +142,7 @@ public sealed class SoftwareMixer
         {
             case AudioCommandKind.PlayMusic:
                 _music.Start(command.Clip!, command.Volume, command.Category, command.Loop, SampleRate, command.DelayFrames, command.StartFrame);
+                _music.SoundId = _music.IsActive ? command.SoundId : 0;
                 break;
             case AudioCommandKind.StopMusic:
                 if (_music.IsActive)
@@ -241,5 +270,8 @@ public sealed class SoftwareMixer
         Volatile.Write(ref _musicPosition, _music.IsActive ? (long)_music.Position : 0);
         Volatile.Write(ref _activeSounds, activeSounds);
         Volatile.Write(ref _musicState, !_music.IsActive ? 0 : _music.Paused ? 2 : 1);
+        _mixedMusic.Write(_music.Clip is { } clip
+            ? new MixedMusic(_music.SoundId, !_music.Paused, (_music.Position / clip.SampleRate) - (_music.DelayFrames / (double)SampleRate))
+            : default);
     }
 }

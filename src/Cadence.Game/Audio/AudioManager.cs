@@ -75,6 +75,9 @@ public sealed class AudioManager
 
     public bool IsMusicPaused() => Toolkit.IsMusicPaused;
 
+    /// <summary>Seconds into the music started as <paramref name="music"/> that the listener hears now; null while it is not heard.</summary>
+    public double? HeardMusicTime(SoundHandle music) => Toolkit.TryGetHeardMusicPosition(music, out var seconds) ? seconds : null;
+
     /// <summary>The audio id of the current music, or null.</summary>
     public string? GetCurrentMusic() => Toolkit.CurrentMusicId;
 

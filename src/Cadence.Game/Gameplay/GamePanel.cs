@@ -117,6 +117,9 @@ public sealed class GamePanel : PanelBase
     // The notes falling due in a frame, reused so that spawning makes no garbage.
     private readonly List<AttackItemData> _due = [];
 
+    /// <summary>How far the level's clock ran from the song as heard, frame by frame while play ran.</summary>
+    public readonly ClockDriftMeter clockDrift = new(AudioManager.Instance.HeardMusicTime);
+
     private static readonly Color s_background = HtmlColor.TryParse(BackgroundHtml, out var color) ? color : Color.White;
 
     // Handlers made once, so that the same delegates go to the bus and the timers and can be taken off again.
@@ -414,7 +417,7 @@ public sealed class GamePanel : PanelBase
         }
 
         var audio = AudioManager.Instance;
-        audio.PlayMusic(_musicId, 1f, 0f, startTime);
+        clockDrift.Song = audio.PlayMusic(_musicId, 1f, 0f, startTime);
 
         // A run that failed before the song was due must not hear it until the revive.
         if (_phase.IsHalted)
@@ -437,6 +440,7 @@ public sealed class GamePanel : PanelBase
         // notes a frame or two behind the music.
         _levelClock += Time.DeltaTime;
         startGameTime = (float)_levelClock;
+        clockDrift.Sample(_levelClock - musicPlayDelay);
         CreateAttackItem();
     }
 
@@ -475,6 +479,7 @@ public sealed class GamePanel : PanelBase
     private void EndLevel()
     {
         _phase.End();
+        Log.Info(clockDrift.Summary());
         GameMainManager.Instance.SetPlayerMusicScore(score);
         var panels = PanelController.Instance;
         panels.Close(nameof(GamePanel));

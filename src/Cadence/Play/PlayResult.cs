@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text.Json;
+using Cadence.Game.Gameplay;
 
 namespace Cadence.Play;
 
@@ -9,6 +10,7 @@ namespace Cadence.Play;
 /// <param name="Rank">The player's rank on the song's board as the result screen shows it.</param>
 /// <param name="Frames">Frames run since launch.</param>
 /// <param name="SimSeconds">Game time since launch.</param>
+/// <param name="Drift">How far the level's clock ran from the song as heard; unmeasured when the song was never heard.</param>
 public sealed record PlayResult(
     int Song,
     int Character,
@@ -25,7 +27,8 @@ public sealed record PlayResult(
     int Notes,
     int Rank,
     long Frames,
-    double SimSeconds)
+    double SimSeconds,
+    ClockDrift Drift)
 {
     /// <summary>The result as one line of JSON.</summary>
     public string ToJson()
@@ -50,6 +53,7 @@ public sealed record PlayResult(
             json.WriteNumber("rank", Rank);
             json.WriteNumber("frames", Frames);
             json.WriteNumber("simSeconds", Math.Round(SimSeconds, 3));
+            WriteDrift(json);
             json.WriteEndObject();
         }
 
@@ -61,5 +65,25 @@ public sealed record PlayResult(
         song {Song}, character {Character}: score {Score}, rank {Rank}{(Failed ? ", failed" : "")}
           perfect {Perfect}, great {Great}, good {Good}, ok {Ok}, missed {Miss} of {Notes} notes, {EmptyTaps} empty taps, best combo {MaxCombo}, {Revives} revives
           {Frames} frames, {SimSeconds:0.00} s of game time
+          {DriftSummary()}
         """);
+
+    // Null rather than zeros when nothing was measured: a run without sound did not run in time.
+    private void WriteDrift(Utf8JsonWriter json)
+    {
+        if (!Drift.IsMeasured)
+        {
+            json.WriteNull("driftMs");
+            return;
+        }
+
+        json.WriteStartObject("driftMs");
+        json.WriteNumber("mean", Math.Round(Drift.MeanMs, 3));
+        json.WriteNumber("max", Math.Round(Drift.MaxMs, 3));
+        json.WriteEndObject();
+    }
+
+    private string DriftSummary() => Drift.IsMeasured
+        ? string.Create(CultureInfo.InvariantCulture, $"notes against the song as heard: {Drift.MeanMs:+0.0;-0.0;0.0} ms on average, {Drift.MaxMs:+0.0;-0.0;0.0} ms at most")
+        : "notes against the song as heard: not measured (the song was never heard)";
 }

@@ -124,7 +124,8 @@ public sealed class PlaySession : IDisposable
             Notes: notes,
             Rank: screen.PlayerRank,
             Frames: _runtime.Clock.FrameCount,
-            SimSeconds: _runtime.Clock.UnscaledTime);
+            SimSeconds: _runtime.Clock.UnscaledTime,
+            Drift: level.clockDrift.Result);
     }
 
     public void Dispose()
