@@ -1,9 +1,7 @@
 using System.Collections;
+using Cadence.Engine;
 using Cadence.Engine.Diagnostics;
-using Cadence.Engine.Input;
-using Cadence.Engine.Platform;
 using Cadence.Engine.Scenes;
-using Cadence.Engine.Timing;
 using Cadence.Engine.UI;
 using Cadence.Game.Sdk;
 
@@ -47,7 +45,7 @@ public sealed class GameLanuch : Component
     /// earlier game in the process (a test, a tool) does not count, or its settings would leak.
     /// </summary>
     public static GameLanuch? Instance =>
-        s_instance is { IsDestroyed: false } && Engine.Runtime.HasCurrent && s_instance.Node.Scene.Runtime == Engine.Runtime.Current ? s_instance : null;
+        s_instance is { IsDestroyed: false } && Engine.Scenes.Runtime.HasCurrent && s_instance.Node.Scene.Runtime == Engine.Scenes.Runtime.Current ? s_instance : null;
 
     protected override void Awake()
     {

@@ -1,5 +1,4 @@
 using System.Diagnostics.CodeAnalysis;
-using Cadence.Engine;
 using Cadence.Engine.Diagnostics;
 using Cadence.Engine.Scenes;
 

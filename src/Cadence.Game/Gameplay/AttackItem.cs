@@ -1,8 +1,7 @@
 using System.Numerics;
+using Cadence.Engine;
 using Cadence.Engine.Animation;
-using Cadence.Engine.Mathematics;
 using Cadence.Engine.Scenes;
-using Cadence.Engine.Timing;
 using Cadence.Engine.Tweening;
 using Cadence.Game.Frame;
 

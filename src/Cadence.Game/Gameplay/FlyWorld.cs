@@ -1,5 +1,5 @@
 using System.Numerics;
-using Cadence.Engine.Mathematics;
+using Cadence.Engine;
 using Cadence.Engine.Resources;
 using Cadence.Engine.Scenes;
 using Cadence.Engine.Tweening;

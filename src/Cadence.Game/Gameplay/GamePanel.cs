@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using Cadence.Engine;
 using Cadence.Engine.Animation;
 using Cadence.Engine.Diagnostics;
 using Cadence.Engine.Mathematics;

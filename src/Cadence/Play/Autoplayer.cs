@@ -1,6 +1,6 @@
 using Cadence.Engine;
 using Cadence.Engine.Mathematics;
-using Cadence.Engine.Timing;
+using Cadence.Engine.Scenes;
 using Cadence.Engine.UI.Events;
 using Cadence.Engine.UI.Widgets;
 using Cadence.Game.Frame;

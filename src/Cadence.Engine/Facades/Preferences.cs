@@ -1,4 +1,7 @@
-namespace Cadence.Engine.Storage;
+using Cadence.Engine.Scenes;
+using Cadence.Engine.Storage;
+
+namespace Cadence.Engine;
 
 /// <summary>
 /// The preference store of the running game, kept in <see cref="PreferenceStore.FileName"/> in the
@@ -7,10 +10,8 @@ namespace Cadence.Engine.Storage;
 /// </summary>
 public static class Preferences
 {
-
     /// <summary>The store of the current runtime.</summary>
-    public static PreferenceStore Store =>
-        Runtime.Current.Attachment(static runtime => new PreferenceStore(Path.Combine(runtime.Options.DataDirectory, PreferenceStore.FileName)));
+    public static PreferenceStore Store => RuntimePreferences.Of(Runtime.Current);
 
     public static bool HasKey(string key) => Store.HasKey(key);
 

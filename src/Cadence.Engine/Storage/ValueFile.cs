@@ -1,20 +1,15 @@
 using Cadence.Engine.Diagnostics;
-using Cadence.Engine.Platform;
 
 namespace Cadence.Engine.Storage;
 
 /// <summary>
-/// An in-memory store of typed values under string keys, bound to one file. Reads and writes go to
-/// memory; <see cref="Save"/> writes the whole store to the file atomically and <see cref="Load"/>
-/// replaces the store with the file's content. A value reads back as the type it was written as:
-/// int, long, float, double, bool, string; a <see cref="List{T}"/> or array of those; or a
-/// <see cref="Dictionary{TKey, TValue}"/> from int, long or string keys to those. Main thread only.
+/// An in-memory store of typed values under string keys, bound to one file by its full path: what a
+/// save file and the preference store are made of. Reads and writes go to memory; <see cref="Save"/>
+/// writes the whole store atomically and <see cref="Load"/> replaces the store with the file's content.
+/// Main thread only.
 /// </summary>
-public sealed class SaveFile
+internal sealed class ValueFile
 {
-    /// <summary>The format name written into every save document.</summary>
-    public const string DocumentFormat = "cadence-save";
-
     private readonly SaveFileSettings _settings;
     private readonly string _format;
     private Dictionary<string, SaveEntry> _entries = new(StringComparer.Ordinal);
@@ -22,54 +17,18 @@ public sealed class SaveFile
     // Set when the file on disk could be neither read nor moved aside: writing over it would lose it.
     private bool _keepOffDisk;
 
-    /// <summary>
-    /// Binds an empty store to <paramref name="path"/>; a relative path is resolved in the settings'
-    /// folder. Nothing is read until <see cref="Load"/>.
-    /// </summary>
-    public SaveFile(string path, SaveFileSettings? settings = null)
-        : this(path, settings, DocumentFormat)
+    public ValueFile(string fullPath, SaveFileSettings settings, string format)
     {
-    }
-
-    internal SaveFile(string path, SaveFileSettings? settings, string format)
-    {
-        _settings = settings ?? new SaveFileSettings();
+        Path = fullPath;
+        _settings = settings;
         _format = format;
-        Path = ResolvePath(path, _settings);
     }
 
-    /// <summary>The full path of the file.</summary>
     public string Path { get; }
 
     public int Count => _entries.Count;
 
-    /// <summary>The keys of the store, in no particular order.</summary>
     public IReadOnlyCollection<string> Keys => _entries.Keys;
-
-    /// <summary>The value types a save file can hold.</summary>
-    public static IReadOnlyCollection<Type> SupportedTypes => ValueCodecs.SupportedTypes;
-
-    /// <summary>The full path that <paramref name="path"/> names under <paramref name="settings"/>.</summary>
-    public static string ResolvePath(string path, SaveFileSettings? settings = null)
-    {
-        ArgumentException.ThrowIfNullOrEmpty(path);
-        if (System.IO.Path.IsPathRooted(path))
-        {
-            return System.IO.Path.GetFullPath(path);
-        }
-
-        return System.IO.Path.GetFullPath(System.IO.Path.Combine(settings?.BaseDirectory ?? Application.PersistentDataPath, path));
-    }
-
-    /// <summary>Binds a store to <paramref name="path"/> and loads it.</summary>
-    public static SaveFile Open(string path, SaveFileSettings? settings = null)
-    {
-        var file = new SaveFile(path, settings);
-        file.Load();
-        return file;
-    }
-
-    public static bool IsSupported(Type type) => ValueCodecs.IsSupported(type);
 
     public bool HasKey(string key)
     {

@@ -1,6 +1,8 @@
 using System.Numerics;
+using Cadence.Engine.Input;
+using Cadence.Engine.Scenes;
 
-namespace Cadence.Engine.Input;
+namespace Cadence.Engine;
 
 /// <summary>The current frame's input, as game code reads it.</summary>
 public static class GameInput

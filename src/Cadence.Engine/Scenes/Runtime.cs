@@ -2,12 +2,10 @@ using Cadence.Engine.Diagnostics;
 using Cadence.Engine.Input;
 using Cadence.Engine.Mathematics;
 using Cadence.Engine.Platform;
-using Cadence.Engine.Routines;
-using Cadence.Engine.Scenes;
 using Cadence.Engine.Threading;
 using Cadence.Engine.Timing;
 
-namespace Cadence.Engine;
+namespace Cadence.Engine.Scenes;
 
 /// <summary>
 /// One running game: its scene, clocks, input, random numbers, main-thread context and the frame
@@ -66,7 +64,7 @@ public sealed class Runtime
     public System.Numerics.Vector2 ScreenSize { get; set; } = new(1920, 1080);
 
     /// <summary>Glyph measurements for text layout; the window host supplies the real font's.</summary>
-    public UI.IFontMetrics Fonts { get; set; } = UI.ApproximateFontMetrics.Instance;
+    public UI.Rendering.IFontMetrics Fonts { get; set; } = UI.Rendering.ApproximateFontMetrics.Instance;
 
     /// <summary>Resources built into the game, loaded by name.</summary>
     public Resources.BuiltInResources BuiltIns { get; } = new();
@@ -81,7 +79,7 @@ public sealed class Runtime
         {
             if (_audio is null)
             {
-                _audio = new Audio.AudioToolkit(Options.AudioSampleRate);
+                _audio = new Audio.AudioToolkit(Options.AudioSampleRate, RuntimePreferences.Of(this));
                 AudioCreated?.Invoke(_audio);
             }
 

@@ -1,4 +1,7 @@
-namespace Cadence.Engine.Audio;
+using Cadence.Engine.Audio;
+using Cadence.Engine.Scenes;
+
+namespace Cadence.Engine;
 
 /// <summary>
 /// Plays audio without a device: after every frame it pulls exactly as many frames as the game clock

@@ -1,4 +1,4 @@
-namespace Cadence.Engine.Routines;
+namespace Cadence.Engine.Scenes;
 
 /// <summary>An object a routine can yield that says, each frame, whether the routine should keep waiting.</summary>
 public interface IYieldCondition

@@ -2,7 +2,7 @@ using System.Numerics;
 using Cadence.Engine.Mathematics;
 using Cadence.Engine.Scenes;
 
-namespace Cadence.Engine.UI.Rendering;
+namespace Cadence.Engine.UI;
 
 /// <summary>
 /// Turns world rectangles into window-pixel rectangles and finds the clip a node is drawn under, so

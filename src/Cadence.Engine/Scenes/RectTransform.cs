@@ -1,8 +1,7 @@
 using System.Numerics;
 using Cadence.Engine.Mathematics;
-using Cadence.Engine.Scenes;
 
-namespace Cadence.Engine.UI;
+namespace Cadence.Engine.Scenes;
 
 /// <summary>
 /// The rect data of a UI node: anchors in the parent's rectangle (0..1 on each axis), a pivot in

@@ -4,9 +4,8 @@ using Cadence.Engine.Input;
 using Cadence.Engine.Mathematics;
 using Cadence.Engine.Resources;
 using Cadence.Engine.Scenes;
-using Cadence.Engine.UI.Rendering;
 
-namespace Cadence.Engine.UI;
+namespace Cadence.Engine.UI.Widgets;
 
 /// <summary>
 /// Lets the player edit the string a <see cref="Text"/> shows. While focused it reads the frame's

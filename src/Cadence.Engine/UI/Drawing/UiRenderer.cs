@@ -2,8 +2,9 @@ using System.Numerics;
 using Cadence.Engine.Diagnostics;
 using Cadence.Engine.Mathematics;
 using Cadence.Engine.Scenes;
+using Cadence.Engine.UI.Rendering;
 
-namespace Cadence.Engine.UI.Rendering;
+namespace Cadence.Engine.UI;
 
 /// <summary>
 /// Turns the scene's canvases into a frame's <see cref="DrawList"/>. Root canvases (canvases with no

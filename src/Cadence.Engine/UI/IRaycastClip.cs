@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Cadence.Engine.UI.Events;
+namespace Cadence.Engine.UI;
 
 /// <summary>
 /// A clipping area for pointer hits: nothing on this node or under it can be hit outside it, just as

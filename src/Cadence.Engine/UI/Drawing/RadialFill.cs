@@ -1,7 +1,8 @@
 using System.Numerics;
 using Cadence.Engine.Mathematics;
+using Cadence.Engine.UI.Rendering;
 
-namespace Cadence.Engine.UI.Rendering;
+namespace Cadence.Engine.UI;
 
 /// <summary>
 /// The shape of a radially filled image: the image's rectangle cut exactly by the swept angle. The

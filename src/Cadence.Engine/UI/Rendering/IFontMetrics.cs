@@ -1,4 +1,4 @@
-namespace Cadence.Engine.UI;
+namespace Cadence.Engine.UI.Rendering;
 
 /// <summary>
 /// Glyph measurements for laying out text, in layout units for a font size in layout units. The

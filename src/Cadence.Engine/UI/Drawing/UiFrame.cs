@@ -1,4 +1,7 @@
-namespace Cadence.Engine.UI.Rendering;
+using Cadence.Engine.Scenes;
+using Cadence.Engine.UI.Rendering;
+
+namespace Cadence.Engine.UI;
 
 /// <summary>
 /// The UI drawing of one game, rebuilt once per frame into a list that is reused. A host either

@@ -1,4 +1,4 @@
-namespace Cadence.Engine;
+namespace Cadence.Engine.Scenes;
 
 /// <summary>The stages of a frame at which services hook in, in the order they run.</summary>
 public enum FrameStage

@@ -1,8 +1,9 @@
 using System.Numerics;
 using Cadence.Engine.Mathematics;
 using Cadence.Engine.Resources;
+using Cadence.Engine.UI.Rendering;
 
-namespace Cadence.Engine.UI.Rendering;
+namespace Cadence.Engine.UI;
 
 /// <summary>
 /// Builds an image's triangles for each image type, in the node's space. Without a sprite an image is

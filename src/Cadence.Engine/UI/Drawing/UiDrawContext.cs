@@ -2,8 +2,9 @@ using System.Numerics;
 using Cadence.Engine.Mathematics;
 using Cadence.Engine.Resources;
 using Cadence.Engine.Scenes;
+using Cadence.Engine.UI.Rendering;
 
-namespace Cadence.Engine.UI.Rendering;
+namespace Cadence.Engine.UI;
 
 /// <summary>
 /// What a graphic draws with: it adds shapes in its node's own space (layout units, y up) and the

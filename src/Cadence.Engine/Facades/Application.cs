@@ -1,6 +1,8 @@
 using Cadence.Engine.Diagnostics;
+using Cadence.Engine.Platform;
+using Cadence.Engine.Scenes;
 
-namespace Cadence.Engine.Platform;
+namespace Cadence.Engine;
 
 /// <summary>Facts and switches of the running application, as game code reaches them.</summary>
 public static class Application

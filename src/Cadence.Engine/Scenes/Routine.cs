@@ -1,7 +1,6 @@
 using System.Collections;
-using Cadence.Engine.Scenes;
 
-namespace Cadence.Engine.Routines;
+namespace Cadence.Engine.Scenes;
 
 /// <summary>
 /// A step-wise routine hosted by a component. A routine can yield <c>null</c> (wait a frame),

@@ -1,8 +1,7 @@
 using System.Collections;
 using Cadence.Engine.Diagnostics;
-using Cadence.Engine.Scenes;
 
-namespace Cadence.Engine.Routines;
+namespace Cadence.Engine.Scenes;
 
 /// <summary>Steps every running routine once per frame, in the order they were started.</summary>
 internal sealed class RoutineScheduler

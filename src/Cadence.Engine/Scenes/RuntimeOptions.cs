@@ -1,4 +1,4 @@
-namespace Cadence.Engine;
+namespace Cadence.Engine.Scenes;
 
 /// <summary>How a game runtime is set up by its host.</summary>
 public sealed record RuntimeOptions

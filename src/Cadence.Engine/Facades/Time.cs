@@ -1,4 +1,7 @@
-namespace Cadence.Engine.Timing;
+using Cadence.Engine.Scenes;
+using Cadence.Engine.Timing;
+
+namespace Cadence.Engine;
 
 /// <summary>
 /// The current game's clocks as game code reads them. Every per-frame step and every tween reads
