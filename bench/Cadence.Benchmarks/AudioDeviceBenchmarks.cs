@@ -3,6 +3,7 @@ using BenchmarkDotNet.Attributes;
 using Cadence.Engine;
 using Cadence.Engine.Audio;
 using Cadence.Engine.Raylib;
+using Cadence.Engine.Scenes;
 
 namespace Cadence.Benchmarks;
 
@@ -29,7 +30,7 @@ public class AudioDeviceBenchmarks
     {
         _ = new HeadlessHost(new RuntimeOptions { RethrowExceptions = true, RandomSeed = 1 });
         var mixer = new SoftwareMixer();
-        var toolkit = new AudioToolkit(mixer);
+        var toolkit = new AudioToolkit(mixer, Preferences.Store);
         var samples = new float[48_000 * 60 * 2];
         for (var i = 0; i < samples.Length; i++)
         {

@@ -1,6 +1,7 @@
 using BenchmarkDotNet.Attributes;
 using Cadence.Engine;
 using Cadence.Engine.Audio;
+using Cadence.Engine.Scenes;
 
 namespace Cadence.Benchmarks;
 
@@ -32,7 +33,7 @@ public class CodecBenchmarks
         filler.Append(_music.AsSpan(0, _music.Length / 2));
         // The toolkit reads its volumes from the preferences, which live in a running game.
         _ = new HeadlessHost(new RuntimeOptions { RethrowExceptions = true, RandomSeed = 1, DataDirectory = Path.Combine(Path.GetTempPath(), "cadence-bench-codec") });
-        var toolkit = new AudioToolkit(Rate);
+        var toolkit = new AudioToolkit(Rate, Preferences.Store);
         toolkit.Register(new AudioItem("half", filler.Clip, category: AudioCategories.Music, loop: true));
         toolkit.PlayMusic("half");
         _mixer = toolkit.Mixer;

@@ -14,6 +14,7 @@ using Cadence.Game.Assets;
 using Cadence.Game.Audio;
 using Cadence.Game.Frame;
 using Cadence.Game.Gameplay;
+using Cadence.Game.Gameplay.Level;
 using Cadence.Game.Startup;
 using ResourceFramework;
 

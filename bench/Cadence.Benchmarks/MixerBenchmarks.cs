@@ -1,6 +1,7 @@
 using BenchmarkDotNet.Attributes;
 using Cadence.Engine;
 using Cadence.Engine.Audio;
+using Cadence.Engine.Scenes;
 
 namespace Cadence.Benchmarks;
 
@@ -26,7 +27,7 @@ public class MixerBenchmarks
     {
         _folder = Directory.CreateTempSubdirectory("cadence-bench-mixer-").FullName;
         _ = new HeadlessHost(new RuntimeOptions { RandomSeed = 1, DataDirectory = _folder });
-        _audio = new AudioToolkit(Rate);
+        _audio = new AudioToolkit(Rate, Preferences.Store);
         _audio.Register(new AudioItem("song", Tone(Rate * 10, 2, 220f), category: AudioCategories.Music, loop: true));
         _audio.Register(new AudioItem("hit", Tone(Rate * 3, 2, 880f), loop: true));
         _audio.PlayMusic("song");

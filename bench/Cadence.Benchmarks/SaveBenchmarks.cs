@@ -1,4 +1,5 @@
 using BenchmarkDotNet.Attributes;
+using Cadence.Engine;
 using Cadence.Engine.Storage;
 using Cadence.Game.Frame;
 

@@ -4,6 +4,7 @@ using Cadence.Engine;
 using Cadence.Engine.Scenes;
 using Cadence.Engine.UI;
 using Cadence.Engine.UI.Rendering;
+using Cadence.Engine.UI.Widgets;
 using Cadence.Game.Menus;
 
 namespace Cadence.Benchmarks;

@@ -1,5 +1,6 @@
 using BenchmarkDotNet.Attributes;
 using Cadence.Engine;
+using Cadence.Engine.Scenes;
 
 namespace Cadence.Benchmarks;
 

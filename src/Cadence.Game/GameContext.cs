@@ -1,4 +1,4 @@
-using Cadence.Engine;
+using Cadence.Engine.Scenes;
 
 namespace Cadence.Game;
 

@@ -6,9 +6,12 @@ namespace Cadence.Architecture.Tests;
 /// <summary>The rules the compiled code keeps, checked against every assembly the solution builds.</summary>
 public sealed class ArchitectureTests
 {
-    // One rule a line. Scopes are namespaces (a string, with everything inside it) or Scope.Assembly(name).
+    // One rule a line; a breach lists every offending type with the type it uses. A scope is a
+    // namespace (a string: it and every namespace inside it) or Scope.Assembly(name), e.g.
+    //     new MustNotReference("Cadence.Game.Frame", "Cadence.Game.Menus", "Cadence.Game.Gameplay"),
     private static readonly IArchitectureRule[] s_rules =
     [
+        new NamespacesFormNoCycle("Cadence.Engine"),
         new OnlyTheseReference("Raylib-cs", "Cadence.Engine.Raylib", "Cadence.Engine.Raylib.Tests"),
         new MustNotReference(Scope.Assembly("Cadence.Game"), Scope.Assembly("cadence"), Scope.Assembly("cadence-content")),
 
@@ -16,11 +19,14 @@ public sealed class ArchitectureTests
         new MustNotReference("Cadence.Game.Frame", "Cadence.Game.Startup", "Cadence.Game.Menus", "Cadence.Game.Gameplay", "Cadence.Game.Sdk", "Cadence.Game.Audio"),
 
         // The assets sit below the kernel.
-        new MustNotReference("Cadence.Game.Assets", "Cadence.Game.Frame", "Cadence.Game.Startup", "Cadence.Game.Menus", "Cadence.Game.Gameplay", "Cadence.Game.Sdk"),
-        new MustNotReference("ResourceFramework", "Cadence.Game.Frame", "Cadence.Game.Startup", "Cadence.Game.Menus", "Cadence.Game.Gameplay", "Cadence.Game.Sdk"),
+        new MustNotReference("Cadence.Game.Assets", "Cadence.Game.Frame", "Cadence.Game.Startup", "Cadence.Game.Menus", "Cadence.Game.Gameplay", "Cadence.Game.Sdk", "Cadence.Game.Audio"),
+        new MustNotReference("ResourceFramework", "Cadence.Game.Frame", "Cadence.Game.Startup", "Cadence.Game.Menus", "Cadence.Game.Gameplay", "Cadence.Game.Sdk", "Cadence.Game.Audio"),
 
         // The menus open the level; the level opens the song list by name.
         new MustNotReference("Cadence.Game.Gameplay", "Cadence.Game.Menus"),
+
+        // The level's rules are plain code: no engine, nothing of the game around them.
+        new MustNotReference("Cadence.Game.Gameplay.Level", Scope.Assembly("Cadence.Engine"), "Cadence.Game.Frame", "Cadence.Game.Assets", "Cadence.Game.Startup", "Cadence.Game.Sdk", "Cadence.Game.Audio"),
     ];
 
     public static TheoryData<string> Rules => [.. s_rules.Select(rule => rule.Description)];

@@ -1,3 +1,5 @@
+using Cadence.Engine.Scenes;
+
 namespace Cadence.Engine.Tests;
 
 /// <summary>A headless host set up the way every engine test wants it: exceptions surface, randomness is fixed.</summary>

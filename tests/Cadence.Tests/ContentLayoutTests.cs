@@ -1,5 +1,6 @@
 using Cadence.Engine;
 using Cadence.Engine.Diagnostics;
+using Cadence.Engine.Scenes;
 using Cadence.Engine.UI;
 using Cadence.Game;
 using Cadence.Game.Assets;

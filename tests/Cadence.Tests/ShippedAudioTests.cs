@@ -1,6 +1,7 @@
 using Cadence.Engine;
 using Cadence.Engine.Audio;
 using Cadence.Engine.Diagnostics;
+using Cadence.Engine.Scenes;
 using Cadence.Game;
 using Cadence.Game.Audio;
 using Cadence.Game.Startup;

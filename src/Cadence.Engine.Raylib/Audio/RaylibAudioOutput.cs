@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using Cadence.Engine.Audio;
 using Cadence.Engine.Diagnostics;
+using Cadence.Engine.Scenes;
 
 namespace Cadence.Engine.Raylib;
 

@@ -1,7 +1,9 @@
 using System.Numerics;
 using Cadence.Engine.Diagnostics;
 using Cadence.Engine.Input;
+using Cadence.Engine.Scenes;
 using Cadence.Engine.Timing;
+using Cadence.Engine.UI;
 using Cadence.Engine.UI.Rendering;
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;

@@ -2,7 +2,6 @@ using System.Globalization;
 using System.Text;
 using Cadence.Engine.Diagnostics;
 using Cadence.Engine.Scenes;
-using Cadence.Engine.Timing;
 
 namespace Cadence.Engine.Animation;
 

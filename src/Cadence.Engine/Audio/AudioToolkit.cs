@@ -14,22 +14,28 @@ public sealed class AudioToolkit
     private readonly Dictionary<string, AudioItem> _items = new(StringComparer.Ordinal);
     private readonly HashSet<string> _warnedIds = new(StringComparer.Ordinal);
     private readonly float[] _volumes = new float[AudioCategories.Count];
+    private readonly PreferenceStore _preferences;
     private int _lastSoundId;
 
-    /// <summary>Creates the service with a mixer at <paramref name="sampleRate"/>; reads the saved volumes.</summary>
-    public AudioToolkit(int sampleRate = 48_000)
-        : this(new SoftwareMixer(sampleRate))
+    /// <summary>
+    /// Creates the service with a mixer at <paramref name="sampleRate"/>; reads the saved volumes from
+    /// <paramref name="preferences"/>, where changes to them are kept.
+    /// </summary>
+    public AudioToolkit(int sampleRate, PreferenceStore preferences)
+        : this(new SoftwareMixer(sampleRate), preferences)
     {
     }
 
-    public AudioToolkit(SoftwareMixer mixer)
+    public AudioToolkit(SoftwareMixer mixer, PreferenceStore preferences)
     {
         ArgumentNullException.ThrowIfNull(mixer);
+        ArgumentNullException.ThrowIfNull(preferences);
         Mixer = mixer;
+        _preferences = preferences;
         for (var i = 0; i < AudioCategories.Count; i++)
         {
             var key = AudioCategories.PreferenceKey(AudioCategories.NameOf(i));
-            _volumes[i] = Sanitize(Preferences.GetFloat(key, 1f));
+            _volumes[i] = Sanitize(preferences.GetFloat(key, 1f));
             Mixer.Post(new AudioCommand(AudioCommandKind.SetCategoryVolume, Volume: _volumes[i], Category: i));
         }
     }
@@ -69,7 +75,7 @@ public sealed class AudioToolkit
         var index = CategoryIndex(category);
         volume = Sanitize(volume);
         _volumes[index] = volume;
-        Preferences.SetFloat(AudioCategories.PreferenceKey(category), volume);
+        _preferences.SetFloat(AudioCategories.PreferenceKey(category), volume);
         Mixer.Post(new AudioCommand(AudioCommandKind.SetCategoryVolume, Volume: volume, Category: index));
     }
 

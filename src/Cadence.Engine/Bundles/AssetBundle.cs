@@ -1,6 +1,7 @@
 using Cadence.Engine.Diagnostics;
 using Cadence.Engine.Layouts;
 using Cadence.Engine.Resources;
+using Cadence.Engine.Scenes;
 
 namespace Cadence.Engine.Bundles;
 

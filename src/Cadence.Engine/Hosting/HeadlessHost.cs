@@ -1,5 +1,6 @@
 using Cadence.Engine.Input;
 using Cadence.Engine.Platform;
+using Cadence.Engine.Scenes;
 using Cadence.Engine.Timing;
 
 namespace Cadence.Engine;
@@ -19,14 +20,14 @@ public sealed class HeadlessHost
     {
         Platform = platform ?? new HeadlessPlatform();
         Runtime = new Runtime((options ?? new RuntimeOptions()) with { Headless = true }, _realTime, Platform);
-        AudioOutput = new Audio.HeadlessAudioOutput(Runtime);
+        AudioOutput = new HeadlessAudioOutput(Runtime);
 
         // Audio is pulled in step with the clock from the moment the game first makes its audio.
         Runtime.AudioCreated += toolkit => AudioOutput.Start(toolkit.Mixer);
     }
 
     /// <summary>Where the game's audio goes: pulled after every frame once the game uses audio; it can record.</summary>
-    public Audio.HeadlessAudioOutput AudioOutput { get; }
+    public HeadlessAudioOutput AudioOutput { get; }
 
     /// <summary>
     /// Makes the calling thread the game's main thread: <c>await</c> in game code then resumes through

@@ -1,7 +1,6 @@
 using System.Collections;
 using Cadence.Engine.Diagnostics;
 using Cadence.Engine.Scenes;
-using Cadence.Engine.UI;
 
 namespace Cadence.Engine.Layouts;
 

@@ -1,6 +1,5 @@
 using System.Collections;
 using Cadence.Engine.Scenes;
-using Cadence.Engine.UI;
 
 namespace Cadence.Engine.Layouts;
 

@@ -1,7 +1,7 @@
 using System.Numerics;
 using System.Text.Json;
 using Cadence.Engine.Mathematics;
-using Cadence.Engine.UI;
+using Cadence.Engine.Scenes;
 
 namespace Cadence.Engine.Layouts;
 

@@ -7,7 +7,6 @@ using System.Text.Json;
 using Cadence.Engine.Mathematics;
 using Cadence.Engine.Resources;
 using Cadence.Engine.Scenes;
-using Cadence.Engine.UI;
 
 namespace Cadence.Engine.Layouts;
 

@@ -50,24 +50,3 @@ public sealed class RandomSource
     /// <summary>A seed from the operating system, for games that are not asked to repeat themselves.</summary>
     public static int SeedFromEntropy() => System.Security.Cryptography.RandomNumberGenerator.GetInt32(int.MaxValue);
 }
-
-/// <summary>The running game's random numbers, as game code draws them.</summary>
-public static class EngineRandom
-{
-    private static RandomSource Source => Runtime.Current.Random;
-
-    /// <inheritdoc cref="RandomSource.Range(int, int)"/>
-    public static int Range(int minInclusive, int maxExclusive) => Source.Range(minInclusive, maxExclusive);
-
-    /// <inheritdoc cref="RandomSource.Range(float, float)"/>
-    public static float Range(float min, float max) => Source.Range(min, max);
-
-    /// <inheritdoc cref="RandomSource.Value"/>
-    public static float Value => Source.Value;
-
-    /// <inheritdoc cref="RandomSource.InitState"/>
-    public static void InitState(int seed) => Source.InitState(seed);
-
-    /// <inheritdoc cref="RandomSource.NextSeed"/>
-    public static int NextSeed() => Source.NextSeed();
-}

@@ -1,4 +1,5 @@
 using System.Text;
+using Cadence.Engine.Scenes;
 
 namespace Cadence.Engine.Net;
 

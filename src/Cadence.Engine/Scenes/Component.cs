@@ -1,5 +1,4 @@
 using System.Collections;
-using Cadence.Engine.Routines;
 
 namespace Cadence.Engine.Scenes;
 

@@ -74,7 +74,7 @@ public sealed class Node
     public IReadOnlyList<Component> Components => _components;
 
     /// <summary>The node's rect data when it is a UI node, or null.</summary>
-    public UI.RectTransform? Rect { get; internal set; }
+    public RectTransform? Rect { get; internal set; }
 
     /// <summary>Whether the node has been destroyed (at the end of the frame in which it was asked to be).</summary>
     public bool IsDestroyed { get; private set; }
@@ -432,7 +432,7 @@ public sealed class Node
     private void Attach(Component component)
     {
         component.Attach(this);
-        if (component is UI.RectTransform rect && Rect is null)
+        if (component is RectTransform rect && Rect is null)
         {
             // Rect data is wanted as soon as it is attached, even on an inactive node.
             Rect = rect;

@@ -16,10 +16,13 @@ public sealed class PreferenceStore
     /// <summary>The format name written into the preference document.</summary>
     public const string DocumentFormat = "cadence-preferences";
 
-    private readonly SaveFile _file;
+    private readonly ValueFile _file;
     private bool _behindDisk;
 
-    /// <summary>Opens the preferences kept in <paramref name="path"/> (a missing file is an empty store).</summary>
+    /// <summary>
+    /// Opens the preferences kept in <paramref name="path"/> (a missing file is an empty store); a
+    /// relative path is taken from the working directory.
+    /// </summary>
     public PreferenceStore(string path)
         : this(path, null)
     {
@@ -27,7 +30,7 @@ public sealed class PreferenceStore
 
     internal PreferenceStore(string path, SaveFileSettings? settings)
     {
-        _file = new SaveFile(path, settings, DocumentFormat);
+        _file = new ValueFile(System.IO.Path.GetFullPath(path), settings ?? new SaveFileSettings(), DocumentFormat);
         LastLoad = _file.Load();
     }
 

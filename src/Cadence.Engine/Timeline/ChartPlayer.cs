@@ -1,5 +1,4 @@
 using Cadence.Engine.Scenes;
-using Cadence.Engine.Timing;
 
 namespace Cadence.Engine.Timeline;
 

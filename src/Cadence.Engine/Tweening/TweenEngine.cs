@@ -7,7 +7,7 @@ namespace Cadence.Engine.Tweening;
 
 /// <summary>
 /// Drives every tween of one runtime, once per frame at <see cref="FrameStage.Tweens"/>, on scaled
-/// game time (<see cref="Timing.Time.DeltaTime"/>). Reached through <see cref="Tweens.For"/>, which
+/// game time (<see cref="Time.DeltaTime"/>). Reached through <see cref="Tweens.For"/>, which
 /// creates and registers it the first time a tween is made under that runtime.
 /// <para>
 /// The timing rule: a tween created during frame k, in whatever stage (or between frames, after

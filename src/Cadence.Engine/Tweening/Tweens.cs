@@ -1,4 +1,5 @@
 using System.Runtime.CompilerServices;
+using Cadence.Engine.Scenes;
 
 namespace Cadence.Engine.Tweening;
 

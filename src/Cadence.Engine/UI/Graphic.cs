@@ -1,7 +1,6 @@
 using Cadence.Engine.Mathematics;
 using Cadence.Engine.Resources;
 using Cadence.Engine.Scenes;
-using Cadence.Engine.UI.Rendering;
 
 namespace Cadence.Engine.UI;
 

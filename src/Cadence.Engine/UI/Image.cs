@@ -1,4 +1,5 @@
 using Cadence.Engine.Resources;
+using Cadence.Engine.Scenes;
 using Cadence.Engine.UI.Rendering;
 
 namespace Cadence.Engine.UI;

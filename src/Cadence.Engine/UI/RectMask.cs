@@ -1,7 +1,6 @@
 using System.Numerics;
 using Cadence.Engine.Mathematics;
 using Cadence.Engine.Scenes;
-using Cadence.Engine.UI.Rendering;
 
 namespace Cadence.Engine.UI;
 
@@ -10,7 +9,7 @@ namespace Cadence.Engine.UI;
 /// list. The clip is the rectangle's axis-aligned bounds on screen, so a turned mask clips to the box
 /// around it; nested masks clip to their overlap.
 /// </summary>
-public sealed class RectMask : Component, Events.IRaycastClip
+public sealed class RectMask : Component, IRaycastClip
 {
     /// <summary>Pointer hits under the mask count only inside its rectangle, as drawing does.</summary>
     public bool Contains(Vector2 world) => (Node.Rect ?? Node.AddComponent<RectTransform>()).ContainsWorldPoint(world);

@@ -1,7 +1,7 @@
 using System.Buffers;
 using System.Text;
+using Cadence.Engine;
 using Cadence.Engine.Diagnostics;
-using Cadence.Engine.Platform;
 using Cadence.Engine.Scenes;
 using ResourceFramework;
 

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Cadence.Engine;
 using Cadence.Engine.Audio;
 using Cadence.Engine.Scenes;
 

@@ -1,4 +1,3 @@
-using Cadence.Engine;
 using Cadence.Engine.Audio;
 using Cadence.Engine.Bundles;
 using Cadence.Engine.Diagnostics;

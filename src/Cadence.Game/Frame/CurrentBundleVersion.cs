@@ -1,6 +1,6 @@
 using System.Globalization;
+using Cadence.Engine;
 using Cadence.Engine.Diagnostics;
-using Cadence.Engine.Platform;
 
 namespace Cadence.Game.Frame;
 

@@ -1,8 +1,8 @@
 using System.Numerics;
 using Cadence.Engine.Mathematics;
 using Cadence.Engine.Resources;
+using Cadence.Engine.Scenes;
 using Cadence.Engine.UI;
-using Cadence.Engine.UI.Rendering;
 
 namespace Cadence.Game.Frame;
 

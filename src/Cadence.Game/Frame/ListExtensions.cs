@@ -1,3 +1,4 @@
+using Cadence.Engine;
 using Cadence.Engine.Mathematics;
 
 namespace Cadence.Game.Frame;

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Cadence.Engine;
 using Cadence.Engine.Animation;
 using Cadence.Engine.Diagnostics;
 using Cadence.Engine.Scenes;

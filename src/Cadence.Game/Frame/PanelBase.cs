@@ -1,6 +1,5 @@
 using System.Collections;
 using Cadence.Engine.Diagnostics;
-using Cadence.Engine.Routines;
 using Cadence.Engine.Scenes;
 using Cadence.Engine.Tweening;
 using Cadence.Engine.UI;

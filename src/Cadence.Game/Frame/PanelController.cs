@@ -1,7 +1,5 @@
 using System.Collections;
-using Cadence.Engine;
 using Cadence.Engine.Diagnostics;
-using Cadence.Engine.Routines;
 using Cadence.Engine.Scenes;
 
 namespace Cadence.Game.Frame;

@@ -2,7 +2,6 @@ using System.Collections;
 using System.Globalization;
 using System.Numerics;
 using Cadence.Engine.Layouts;
-using Cadence.Engine.Routines;
 using Cadence.Engine.Scenes;
 using Cadence.Engine.UI.Events;
 using Cadence.Engine.UI.Widgets;

@@ -1,4 +1,4 @@
-using Cadence.Engine.Timing;
+using Cadence.Engine;
 
 namespace Cadence.Game.Frame;
 

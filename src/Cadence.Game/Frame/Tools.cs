@@ -1,7 +1,7 @@
 using System.Globalization;
 using Cadence.Engine;
-using Cadence.Engine.Platform;
 using Cadence.Engine.Resources;
+using Cadence.Engine.Scenes;
 using Cadence.Engine.Tweening;
 using Cadence.Engine.UI.Events;
 using EngineLog = Cadence.Engine.Diagnostics.Log;

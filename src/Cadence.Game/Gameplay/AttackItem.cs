@@ -1,10 +1,10 @@
 using System.Numerics;
+using Cadence.Engine;
 using Cadence.Engine.Animation;
-using Cadence.Engine.Mathematics;
 using Cadence.Engine.Scenes;
-using Cadence.Engine.Timing;
 using Cadence.Engine.Tweening;
 using Cadence.Game.Frame;
+using Cadence.Game.Gameplay.Level;
 
 namespace Cadence.Game.Gameplay;
 

@@ -1,10 +1,11 @@
 using System.Numerics;
-using Cadence.Engine.Mathematics;
+using Cadence.Engine;
 using Cadence.Engine.Resources;
 using Cadence.Engine.Scenes;
 using Cadence.Engine.Tweening;
 using Cadence.Engine.UI;
 using Cadence.Game.Assets;
+using Cadence.Game.Gameplay.Level;
 
 namespace Cadence.Game.Gameplay;
 

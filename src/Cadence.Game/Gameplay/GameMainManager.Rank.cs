@@ -1,5 +1,5 @@
+using Cadence.Engine;
 using Cadence.Engine.Diagnostics;
-using Cadence.Engine.Mathematics;
 using Cadence.Game.Startup;
 
 namespace Cadence.Game.Gameplay;

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using Cadence.Engine;
 using Cadence.Engine.Animation;
 using Cadence.Engine.Diagnostics;
 using Cadence.Engine.Mathematics;
@@ -11,6 +12,7 @@ using Cadence.Engine.UI.Widgets;
 using Cadence.Game.Assets;
 using Cadence.Game.Audio;
 using Cadence.Game.Frame;
+using Cadence.Game.Gameplay.Level;
 using Cadence.Game.Gameplay.Rank;
 using Cadence.Game.Sdk;
 using Cadence.Game.Startup;

@@ -1,3 +1,4 @@
+using Cadence.Engine.Scenes;
 using Cadence.Engine.UI;
 
 namespace Cadence.Game.Menus;

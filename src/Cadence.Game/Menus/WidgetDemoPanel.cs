@@ -2,7 +2,6 @@ using System.Globalization;
 using Cadence.Engine.Diagnostics;
 using Cadence.Engine.Layouts;
 using Cadence.Engine.Scenes;
-using Cadence.Engine.UI;
 using Cadence.Engine.UI.Widgets;
 using Cadence.Game.Frame;
 using UiText = Cadence.Engine.UI.Text;

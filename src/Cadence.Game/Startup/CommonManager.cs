@@ -1,8 +1,8 @@
 using System.Globalization;
 using Cadence.Engine;
 using Cadence.Engine.Diagnostics;
-using Cadence.Engine.Mathematics;
 using Cadence.Engine.Resources;
+using Cadence.Engine.Scenes;
 using Cadence.Engine.Timing;
 using Cadence.Game.Frame;
 using Cadence.Game.Frame.Tables;

@@ -1,9 +1,7 @@
 using System.Collections;
+using Cadence.Engine;
 using Cadence.Engine.Diagnostics;
-using Cadence.Engine.Input;
-using Cadence.Engine.Platform;
 using Cadence.Engine.Scenes;
-using Cadence.Engine.Timing;
 using Cadence.Engine.UI;
 using Cadence.Game.Frame;
 using Cadence.Game.Sdk;
@@ -47,7 +45,7 @@ public sealed class GameLanuch : Component
 
     /// <summary>The running game's start-up behaviour; none when the game has none (a test, a tool).</summary>
     public static GameLanuch? Instance =>
-        Engine.Runtime.HasCurrent && GameContext.Current.TryGet<Slot>(out var slot) && slot.Held is { IsDestroyed: false } held ? held : null;
+        Engine.Scenes.Runtime.HasCurrent && GameContext.Current.TryGet<Slot>(out var slot) && slot.Held is { IsDestroyed: false } held ? held : null;
 
     protected override void Awake()
     {

@@ -1,4 +1,3 @@
-using Cadence.Engine;
 using Cadence.Engine.Resources;
 using Cadence.Engine.Scenes;
 using Cadence.Engine.UI;

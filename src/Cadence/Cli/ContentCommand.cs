@@ -1,7 +1,7 @@
 using System.CommandLine;
 using Cadence.Content;
-using Cadence.Engine;
 using Cadence.Engine.Bundles;
+using Cadence.Engine.Scenes;
 
 namespace Cadence.Cli;
 

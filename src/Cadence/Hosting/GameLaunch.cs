@@ -1,5 +1,5 @@
-using Cadence.Engine;
 using Cadence.Engine.Diagnostics;
+using Cadence.Engine.Scenes;
 using Cadence.Game;
 using Cadence.Game.Startup;
 

@@ -1,7 +1,6 @@
 using System.Globalization;
 using System.Numerics;
 using System.Text;
-using Cadence.Engine;
 using Cadence.Engine.Input;
 using Cadence.Engine.Mathematics;
 using Cadence.Engine.Scenes;
@@ -95,12 +94,12 @@ public sealed class ScreenTrace : IFrameStep, IDisposable
     private void TracePointer()
     {
         // Clicks are raised while the frame's input is handled, before this step: their press goes first.
-        if (_pointerFrame == Engine.Timing.Time.FrameCount)
+        if (_pointerFrame == Engine.Time.FrameCount)
         {
             return;
         }
 
-        _pointerFrame = Engine.Timing.Time.FrameCount;
+        _pointerFrame = Engine.Time.FrameCount;
         var events = _runtime.Input.FrameEvents;
         for (var i = 0; i < events.Count; i++)
         {
@@ -310,7 +309,7 @@ public sealed class ScreenTrace : IFrameStep, IDisposable
         return AppendFrame();
     }
 
-    private StringBuilder AppendFrame() => _line.Append(Engine.Timing.Time.FrameCount).Append(' ');
+    private StringBuilder AppendFrame() => _line.Append(Engine.Time.FrameCount).Append(' ');
 
     private StringBuilder AppendNumber(float value) => _line.Append(MathF.Round(value).ToString(CultureInfo.InvariantCulture));
 

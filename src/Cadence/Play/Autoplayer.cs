@@ -1,10 +1,11 @@
 using Cadence.Engine;
 using Cadence.Engine.Mathematics;
-using Cadence.Engine.Timing;
+using Cadence.Engine.Scenes;
 using Cadence.Engine.UI.Events;
 using Cadence.Engine.UI.Widgets;
 using Cadence.Game.Frame;
 using Cadence.Game.Gameplay;
+using Cadence.Game.Gameplay.Level;
 
 namespace Cadence.Play;
 

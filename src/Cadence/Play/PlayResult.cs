@@ -1,6 +1,6 @@
 using System.Globalization;
 using System.Text.Json;
-using Cadence.Game.Gameplay;
+using Cadence.Game.Gameplay.Level;
 
 namespace Cadence.Play;
 

@@ -8,6 +8,7 @@ public sealed class ReferenceGraph
 
     private readonly Dictionary<TypeKey, IReadOnlySet<TypeKey>> _references = [];
     private readonly Dictionary<string, IReadOnlySet<string>> _assemblyReferences = [];
+    private readonly Lazy<IReadOnlySet<TypeKey>> _named;
 
     public ReferenceGraph(IEnumerable<AssemblyContents> assemblies)
     {
@@ -23,6 +24,8 @@ public sealed class ReferenceGraph
                 _references.Add(type, references);
             }
         }
+
+        _named = new(() => _references.Keys.Concat(_references.Values.SelectMany(used => used)).ToHashSet());
     }
 
     public static ReferenceGraph Read(IEnumerable<string> paths) => new(paths.Select(AssemblyReader.Read));
@@ -32,6 +35,9 @@ public sealed class ReferenceGraph
 
     /// <summary>The types the read assemblies define (compiler-made nested types folded into theirs).</summary>
     public IReadOnlyCollection<TypeKey> Types => _references.Keys;
+
+    /// <summary>The types defined in the read assemblies and every type they refer to.</summary>
+    public IReadOnlySet<TypeKey> NamedTypes => _named.Value;
 
     public IReadOnlySet<TypeKey> ReferencesOf(TypeKey type) => _references.GetValueOrDefault(type, s_none);
 

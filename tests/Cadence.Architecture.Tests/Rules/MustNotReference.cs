@@ -12,8 +12,9 @@ public sealed record MustNotReference(Scope Types, params Scope[] Forbidden) : I
 
     public IReadOnlyList<string> Check(ReferenceGraph graph)
     {
-        var unmatched = new[] { Types }.Concat(Forbidden)
-            .Where(scope => !graph.Types.Any(scope.Contains))
+        // The checked types must be read; a forbidden scope may lie outside, but something must name it.
+        var unmatched = (graph.Types.Any(Types.Contains) ? [] : new[] { Types })
+            .Concat(Forbidden.Where(scope => !graph.NamedTypes.Any(scope.Contains)))
             .Select(scope => $"no type lies in {scope}");
         var breaches = Forbidden
             .SelectMany(forbidden => graph.Dependencies(

@@ -5,7 +5,8 @@ namespace Cadence.Architecture.Tests.Rules;
 /// <summary>
 /// The namespaces of one assembly (those inside <see cref="Within"/>) depend on one another in one
 /// direction only. A breach names each group of namespaces that reach each other, one cycle through
-/// it, and the type pairs behind every dependency inside the group.
+/// it, and the type pairs behind every dependency inside the group, thinnest first: the dependency
+/// with the fewest pairs is usually the one that should not be there.
 /// </summary>
 public sealed record NamespacesFormNoCycle(string Assembly, string Within) : IArchitectureRule
 {
@@ -16,7 +17,9 @@ public sealed record NamespacesFormNoCycle(string Assembly, string Within) : IAr
     {
     }
 
-    public string Description => $"the namespaces of assembly {Assembly} under {Within} form no cycle";
+    public string Description => Within == Assembly
+        ? $"no cycle among the namespaces of {Assembly}"
+        : $"no cycle among the namespaces of {Assembly} under {Within}";
 
     public IReadOnlyList<string> Check(ReferenceGraph graph)
     {
@@ -35,14 +38,18 @@ public sealed record NamespacesFormNoCycle(string Assembly, string Within) : IAr
             var members = component.ToHashSet();
             lines.Add($"these {component.Count} namespaces depend on one another: {string.Join(", ", component)}");
             lines.Add($"  for one: {string.Join(" → ", StronglyConnectedComponents.ShortestCycle(component, successors))}");
-            foreach (var from in component)
+            var edges = component
+                .SelectMany(from => byNamespace[from]
+                    .Where(edge => members.Contains(edge.Key))
+                    .Select(edge => (From: from, To: edge.Key, Pairs: edge.Value)))
+                .OrderBy(edge => edge.Pairs.Count)
+                .ThenBy(edge => edge.From, StringComparer.Ordinal)
+                .ThenBy(edge => edge.To, StringComparer.Ordinal);
+            foreach (var (from, to, pairs) in edges)
             {
-                foreach (var (to, pairs) in byNamespace[from].Where(edge => members.Contains(edge.Key)).OrderBy(edge => edge.Key, StringComparer.Ordinal))
-                {
-                    var shown = string.Join("; ", pairs.Take(PairsShown));
-                    var more = pairs.Count > PairsShown ? $"; and {pairs.Count - PairsShown} more" : "";
-                    lines.Add($"  {from} → {to}: {shown}{more}");
-                }
+                var shown = string.Join("; ", pairs.Take(PairsShown));
+                var more = pairs.Count > PairsShown ? $"; and {pairs.Count - PairsShown} more" : "";
+                lines.Add($"  {from} → {to}: {shown}{more}");
             }
         }
 

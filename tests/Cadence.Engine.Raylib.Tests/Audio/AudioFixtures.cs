@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Cadence.Engine.Audio;
+using Cadence.Engine.Scenes;
 
 namespace Cadence.Engine.Raylib.Tests.Audio;
 
@@ -23,7 +24,7 @@ internal static class AudioFixtures
     /// <summary>A toolkit on its own mixer with the tone registered as music, and playing.</summary>
     public static AudioToolkit PlayingMusic(SoftwareMixer mixer)
     {
-        var toolkit = new AudioToolkit(mixer);
+        var toolkit = new AudioToolkit(mixer, Preferences.Store);
         toolkit.Register(new AudioItem("music", Tone(), category: AudioCategories.Music));
         toolkit.PlayMusic("music");
         return toolkit;

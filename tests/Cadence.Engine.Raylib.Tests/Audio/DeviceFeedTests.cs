@@ -54,7 +54,7 @@ public sealed class DeviceFeedTests
     {
         _ = new HeadlessHost(Options);
         var mixer = new SoftwareMixer(Rate);
-        var toolkit = new AudioToolkit(mixer);
+        var toolkit = new AudioToolkit(mixer, Preferences.Store);
         toolkit.Register(new AudioItem("music", Tone(1), category: AudioCategories.Music));
         var feed = new DeviceFeed(mixer);
         var calls = 0;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Cadence.Engine.Input;
+using Cadence.Engine.Scenes;
 using Raylib_cs;
 
 namespace Cadence.Engine.Raylib.Tests.Input;

@@ -1,3 +1,5 @@
+using Cadence.Engine.Scenes;
+
 
 namespace Cadence.Engine.Raylib.Tests.Platform;
 

@@ -1,5 +1,5 @@
 using Cadence.Engine.Diagnostics;
-using Cadence.Engine.UI;
+using Cadence.Engine.UI.Rendering;
 using SkiaSharp;
 
 namespace Cadence.Engine.Raylib.Tests.Text;

@@ -23,7 +23,7 @@ internal static class TestPictures
     }
 
     /// <summary>Lays a line of text out with the given measurements; returns each character's pen x.</summary>
-    public static float[] TextLine(DrawList list, UI.IFontMetrics metrics, string text, Vector2 origin, float size, Color color)
+    public static float[] TextLine(DrawList list, UI.Rendering.IFontMetrics metrics, string text, Vector2 origin, float size, Color color)
     {
         var pens = new float[text.Length];
         var x = origin.X;

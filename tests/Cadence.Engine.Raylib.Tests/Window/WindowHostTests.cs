@@ -166,7 +166,7 @@ public sealed class WindowHostTests : IDisposable
         using var picture = Decode(Shot(host, "built-in-font.png"));
 
         Assert.False(host.Fonts.HasFont);
-        Assert.Same(UI.ApproximateFontMetrics.Instance, host.Runtime.Fonts);
+        Assert.Same(UI.Rendering.ApproximateFontMetrics.Instance, host.Runtime.Fonts);
         Assert.True(BrightPixels(picture, 10, 110, 200, 134) > 100);
         Assert.Equal(0, BrightPixels(picture, 0, 0, 320, 105));
         Assert.Equal(0, BrightPixels(picture, 0, 140, 320, 240));
@@ -214,7 +214,7 @@ public sealed class WindowHostTests : IDisposable
         host.Platform.ClipboardText = "Каденс 节奏";
 
         Assert.Equal("Каденс 节奏", host.Platform.ClipboardText);
-        Assert.Equal("Каденс 节奏", Engine.Platform.Application.ClipboardText);
+        Assert.Equal("Каденс 节奏", Engine.Application.ClipboardText);
     }
 
     [WindowFact]

@@ -2,7 +2,6 @@ using System.Numerics;
 using Cadence.Engine.Animation;
 using Cadence.Engine.Diagnostics;
 using Cadence.Engine.Scenes;
-using Cadence.Engine.Timing;
 
 namespace Cadence.Engine.Tests.Animation;
 

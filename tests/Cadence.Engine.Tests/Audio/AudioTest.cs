@@ -1,5 +1,6 @@
 using Cadence.Engine.Audio;
 using Cadence.Engine.Diagnostics;
+using Cadence.Engine.Scenes;
 
 namespace Cadence.Engine.Tests.Audio;
 
@@ -14,7 +15,7 @@ public abstract class AudioTest : IDisposable
         Log.AddSink(Logs);
         Folder = Directory.CreateTempSubdirectory("cadence-audio-").FullName;
         Host = NewHost();
-        Audio = new AudioToolkit(Rate);
+        Audio = new AudioToolkit(Rate, Preferences.Store);
         Output = new HeadlessAudioOutput(Host.Runtime);
         Output.Start(Audio.Mixer);
         Output.RecordToMemory();

@@ -1,5 +1,4 @@
 using Cadence.Engine.Audio;
-using Cadence.Engine.Storage;
 
 namespace Cadence.Engine.Tests.Audio;
 
@@ -126,7 +125,7 @@ public sealed class AudioToolkitTests : AudioTest
         Audio.SoundVolume = 2f;
 
         NewHost();
-        var next = new AudioToolkit(Rate);
+        var next = new AudioToolkit(Rate, Preferences.Store);
         next.Register(new AudioItem("song", Constant(1f, 8), category: AudioCategories.Music));
         next.PlayMusic("song");
         var buffer = new float[8];

@@ -1,4 +1,5 @@
 using Cadence.Engine.Net;
+using Cadence.Engine.Scenes;
 
 namespace Cadence.Engine.Tests.Net;
 

@@ -4,7 +4,6 @@ using Cadence.Engine.Mathematics;
 using Cadence.Engine.Resources;
 using Cadence.Engine.Scenes;
 using Cadence.Engine.UI;
-using Cadence.Engine.UI.Rendering;
 
 namespace Cadence.Engine.Tests.Rendering;
 

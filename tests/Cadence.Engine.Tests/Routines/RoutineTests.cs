@@ -1,7 +1,5 @@
 using System.Collections;
-using Cadence.Engine.Routines;
 using Cadence.Engine.Scenes;
-using Cadence.Engine.Timing;
 
 namespace Cadence.Engine.Tests.Routines;
 

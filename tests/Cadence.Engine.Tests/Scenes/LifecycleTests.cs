@@ -1,6 +1,5 @@
 using Cadence.Engine.Diagnostics;
 using Cadence.Engine.Scenes;
-using Cadence.Engine.Timing;
 
 namespace Cadence.Engine.Tests.Scenes;
 

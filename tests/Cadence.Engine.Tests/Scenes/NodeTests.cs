@@ -146,13 +146,13 @@ public sealed class NodeTests
     [InlineData(true)]
     public void A_stretched_ui_node_moved_under_a_sized_parent_takes_its_size_and_its_children_follow(bool worldPositionStays)
     {
-        var layer = new Node("layer").AddComponent<UI.RectTransform>();
+        var layer = new Node("layer").AddComponent<RectTransform>();
         layer.SizeDelta = new Vector2(1920, 1080);
-        var panel = new Node("panel").AddComponent<UI.RectTransform>();
+        var panel = new Node("panel").AddComponent<RectTransform>();
         panel.AnchorMin = Vector2.Zero;
         panel.AnchorMax = Vector2.One;
         panel.SizeDelta = Vector2.Zero;
-        var corner = new Node("corner", panel.Node).AddComponent<UI.RectTransform>();
+        var corner = new Node("corner", panel.Node).AddComponent<RectTransform>();
         corner.AnchorMin = corner.AnchorMax = corner.Pivot = new Vector2(1, 0);
         corner.AnchoredPosition = new Vector2(-60, 50);
 

@@ -1,3 +1,4 @@
+using Cadence.Engine.Scenes;
 using Cadence.Engine.Storage;
 
 namespace Cadence.Engine.Tests.Storage;

@@ -3,6 +3,7 @@ using Cadence.Engine.Mathematics;
 using Cadence.Engine.Scenes;
 using Cadence.Engine.UI;
 using Cadence.Engine.UI.Rendering;
+using Cadence.Engine.UI.Widgets;
 
 namespace Cadence.Engine.Tests.TextWidgets;
 

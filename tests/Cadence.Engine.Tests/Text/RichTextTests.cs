@@ -1,5 +1,6 @@
 using Cadence.Engine.Mathematics;
 using Cadence.Engine.UI;
+using Cadence.Engine.UI.Rendering;
 
 namespace Cadence.Engine.Tests.TextWidgets;
 

@@ -1,6 +1,5 @@
 using Cadence.Engine.Scenes;
 using Cadence.Engine.Timeline;
-using Cadence.Engine.Timing;
 
 namespace Cadence.Engine.Tests.Timeline;
 

@@ -1,5 +1,3 @@
-using Cadence.Engine.Timing;
-
 namespace Cadence.Engine.Tests.Timing;
 
 public sealed class ClockTests

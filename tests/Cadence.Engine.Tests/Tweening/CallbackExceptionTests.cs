@@ -1,4 +1,5 @@
 using Cadence.Engine.Diagnostics;
+using Cadence.Engine.Scenes;
 using Cadence.Engine.Tweening;
 
 namespace Cadence.Engine.Tests.Tweening;

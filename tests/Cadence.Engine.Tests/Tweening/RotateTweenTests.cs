@@ -1,5 +1,4 @@
 using System.Numerics;
-using Cadence.Engine.Mathematics;
 using Cadence.Engine.Scenes;
 using Cadence.Engine.Tweening;
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Cadence.Engine.Scenes;
 
 namespace Cadence.Engine.Tests.Tweening;
 

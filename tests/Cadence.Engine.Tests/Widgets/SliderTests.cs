@@ -1,7 +1,6 @@
 using System.Numerics;
 using Cadence.Engine.Scenes;
 using Cadence.Engine.Tests.Events;
-using Cadence.Engine.UI;
 using Cadence.Engine.UI.Widgets;
 
 namespace Cadence.Engine.Tests.Widgets;

@@ -1,4 +1,3 @@
-using Cadence.Engine;
 using Cadence.Engine.Layouts;
 using Cadence.Engine.Resources;
 using Cadence.Engine.Scenes;

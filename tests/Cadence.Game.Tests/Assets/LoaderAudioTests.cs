@@ -2,6 +2,7 @@ using Cadence.Engine;
 using Cadence.Engine.Audio;
 using Cadence.Engine.Bundles;
 using Cadence.Engine.Diagnostics;
+using Cadence.Engine.Scenes;
 using Cadence.Engine.Timeline;
 using Cadence.Game.Assets;
 using Cadence.Game.Frame;

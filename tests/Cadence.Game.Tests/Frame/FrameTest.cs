@@ -1,5 +1,6 @@
 using Cadence.Engine;
 using Cadence.Engine.Diagnostics;
+using Cadence.Engine.Scenes;
 
 namespace Cadence.Game.Tests.Frame;
 

@@ -1,4 +1,4 @@
-using Cadence.Engine.Timing;
+using Cadence.Engine;
 using Cadence.Engine.Tweening;
 using Cadence.Game.Frame;
 

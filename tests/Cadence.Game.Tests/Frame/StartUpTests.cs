@@ -1,6 +1,5 @@
+using Cadence.Engine;
 using Cadence.Engine.Diagnostics;
-using Cadence.Engine.Input;
-using Cadence.Engine.Platform;
 using Cadence.Engine.UI;
 using Cadence.Game.Frame;
 using Cadence.Game.Sdk;

@@ -1,5 +1,5 @@
+using Cadence.Engine;
 using Cadence.Engine.Scenes;
-using Cadence.Engine.Timing;
 
 namespace Cadence.Game.Tests.Frame;
 

@@ -1,4 +1,4 @@
-using Cadence.Game.Gameplay;
+using Cadence.Game.Gameplay.Level;
 
 namespace Cadence.Game.Tests.Level;
 

@@ -3,6 +3,7 @@ using Cadence.Engine.Scenes;
 using Cadence.Engine.UI;
 using Cadence.Game.Frame;
 using Cadence.Game.Gameplay;
+using Cadence.Game.Gameplay.Level;
 using Cadence.Game.Gameplay.Rank;
 using Cadence.Game.Startup;
 

@@ -1,4 +1,4 @@
-using Cadence.Engine.Storage;
+using Cadence.Engine;
 using Cadence.Game.Frame;
 
 namespace Cadence.Game.Tests.Save;

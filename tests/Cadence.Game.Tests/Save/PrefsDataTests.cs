@@ -1,3 +1,4 @@
+using Cadence.Engine;
 using Cadence.Engine.Storage;
 using Cadence.Game.Frame;
 

@@ -1,5 +1,5 @@
+using Cadence.Engine;
 using Cadence.Engine.Diagnostics;
-using Cadence.Engine.Storage;
 using Cadence.Game.Frame;
 
 namespace Cadence.Game.Tests.Save;
@@ -27,7 +27,7 @@ public abstract class SaveStoreTest : IDisposable
     /// <summary>A new process over the same data directory: a new runtime and a new save store, initialised.</summary>
     protected LocalDataManager Restart()
     {
-        _ = new Engine.HeadlessHost(new Engine.RuntimeOptions { RethrowExceptions = true, RandomSeed = 1, DataDirectory = Game.DataDirectory });
+        _ = new Engine.HeadlessHost(new Engine.Scenes.RuntimeOptions { RethrowExceptions = true, RandomSeed = 1, DataDirectory = Game.DataDirectory });
         LocalDataManager.Instance.init();
         return LocalDataManager.Instance;
     }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Cadence.Engine.Scenes;
 using Cadence.Engine.UI.Rendering;
 
 namespace Cadence.Engine.UI;

@@ -1,5 +1,7 @@
 using System.Numerics;
 using System.Runtime.InteropServices;
+using Cadence.Engine.Scenes;
+using Cadence.Engine.UI.Rendering;
 
 namespace Cadence.Engine.UI;
 

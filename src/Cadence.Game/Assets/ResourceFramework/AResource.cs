@@ -1,7 +1,6 @@
 using System.Globalization;
 using System.Numerics;
 using Cadence.Engine.Resources;
-using Cadence.Engine.Routines;
 using Cadence.Engine.Scenes;
 
 namespace ResourceFramework;

@@ -1,3 +1,4 @@
+using Cadence.Engine;
 using Cadence.Engine.Diagnostics;
 using Cadence.Engine.Storage;
 

@@ -1,4 +1,4 @@
-using Cadence.Engine.Storage;
+using Cadence.Engine;
 
 namespace Cadence.Game.Frame;
 

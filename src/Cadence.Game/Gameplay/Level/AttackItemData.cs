@@ -1,4 +1,4 @@
-namespace Cadence.Game.Gameplay;
+namespace Cadence.Game.Gameplay.Level;
 
 /// <summary>One note of the level's schedule, made from one chart event before the level clock starts.</summary>
 public struct AttackItemData

@@ -1,4 +1,4 @@
-namespace Cadence.Game.Gameplay;
+namespace Cadence.Game.Gameplay.Level;
 
 /// <summary>
 /// How far the level clock ran from the song as the listener heard it, over the frames of a level in

@@ -1,4 +1,4 @@
-namespace Cadence.Game.Gameplay;
+namespace Cadence.Game.Gameplay.Level;
 
 /// <summary>Where a level is in its course; <see cref="LevelPhaseMachine"/> says which way it may go from each.</summary>
 public enum LevelPhase

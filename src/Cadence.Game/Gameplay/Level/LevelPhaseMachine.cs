@@ -1,4 +1,4 @@
-namespace Cadence.Game.Gameplay;
+namespace Cadence.Game.Gameplay.Level;
 
 /// <summary>
 /// The level's one state and the moves between its phases, with the fails and revives the moves count:

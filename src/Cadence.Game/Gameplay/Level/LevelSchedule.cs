@@ -1,4 +1,4 @@
-namespace Cadence.Game.Gameplay;
+namespace Cadence.Game.Gameplay.Level;
 
 /// <summary>
 /// Which note spawns when. Every chart event becomes a note due at the hit point a lead-in after

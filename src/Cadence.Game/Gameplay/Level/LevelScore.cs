@@ -1,4 +1,4 @@
-namespace Cadence.Game.Gameplay;
+namespace Cadence.Game.Gameplay.Level;
 
 /// <summary>
 /// A run's score and combo with its judgement counters. A hit is worth its grade times the combo

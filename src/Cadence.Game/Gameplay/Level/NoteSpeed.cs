@@ -1,4 +1,4 @@
-namespace Cadence.Game.Gameplay;
+namespace Cadence.Game.Gameplay.Level;
 
 /// <summary>
 /// How fast every note travels: a step of <see cref="StepDistance"/> layout units per

@@ -1,7 +1,0 @@
-using Cadence.Engine.Mathematics;
-using Cadence.Engine.Resources;
-
-namespace Cadence.Engine.UI.Rendering;
-
-/// <summary>What every shape of one image is drawn with.</summary>
-internal readonly record struct ImagePaint(UiDrawContext Context, Texture? Texture, MaterialEffect Effect, Color Color);

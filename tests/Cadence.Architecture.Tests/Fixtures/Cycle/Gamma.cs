@@ -1,0 +1,6 @@
+namespace Cadence.Architecture.Tests.Fixtures.Cycle.Gamma;
+
+public sealed class Third
+{
+    public static Type Back() => typeof(Alpha.First);
+}
