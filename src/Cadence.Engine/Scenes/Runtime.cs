@@ -242,7 +242,8 @@ public sealed class Runtime
     /// so each component lets go of what it holds outside the game (log sinks, frame steps), and what
     /// layers above keep in <see cref="Attachment{T}"/> is dropped. Nothing of the game outlives it,
     /// so a process that runs many games one after another (tests, a soak) keeps none of the old ones.
-    /// Hosts call it once, after <see cref="NotifyQuit"/>.
+    /// The calling flow no longer has a current runtime afterwards. Hosts call it once, after
+    /// <see cref="NotifyQuit"/>, when nothing of the game runs any more.
     /// </summary>
     public void Shutdown()
     {
@@ -266,6 +267,12 @@ public sealed class Runtime
         }
 
         _attachments.Clear();
+
+        // The flow that ran the game lets go of it, so nothing keeps the ended game alive.
+        if (s_current.Value == this)
+        {
+            s_current.Value = null;
+        }
     }
 
     private void RunSteps(FrameStage stage)
