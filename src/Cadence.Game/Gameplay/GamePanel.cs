@@ -219,6 +219,7 @@ public sealed class GamePanel : PanelBase
         EventCenter.RemoveListener(GameEvent.OnRevive, _onRevive);
         EventCenter.RemoveListener(GameEvent.OnVolumeChange, _onVolumeChange);
         EventCenter.RemoveListener(GameEvent.OnStartGame, _onStartGame);
+        Log.Info(clockDrift.Summary());
     }
 
     public override void OnInit()
@@ -480,7 +481,6 @@ public sealed class GamePanel : PanelBase
     {
         isStartGame = false;
         hasEnded = true;
-        Log.Info(clockDrift.Summary());
         GameMainManager.Instance.SetPlayerMusicScore(score);
         var panels = PanelController.Instance;
         panels.Close(nameof(GamePanel));

@@ -22,6 +22,8 @@ public sealed class ClockDriftTests
         // From the song's start at two seconds on the level's clock to the frame the level ends.
         Assert.InRange(drift.Samples, frames - 2, frames + 1);
         Assert.True(Math.Abs(drift.MaxMs - drift.MeanMs) < 0.01, drift.ToString());
+        // One line once the level screen has gone, whatever ended it.
+        bed.Host.RunUntil(() => bed.Level.IsDestroyed, maxFrames: 600, what: "the level screen to go", delta: Frame);
         var line = Assert.Single(bed.Game.Infos, m => m.StartsWith("Clock drift", StringComparison.Ordinal));
         Assert.Contains($"over {drift.Samples} frames", line, StringComparison.Ordinal);
     }
