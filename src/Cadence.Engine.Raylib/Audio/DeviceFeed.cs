@@ -88,6 +88,3 @@ internal sealed class DeviceFeed
         }
     }
 }
-
-/// <summary>The music as one device callback left it, at the Stopwatch time the callback came.</summary>
-internal readonly record struct FedMusic(long Timestamp, MixedMusic Music);

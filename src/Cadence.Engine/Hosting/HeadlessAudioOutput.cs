@@ -98,8 +98,13 @@ public sealed class HeadlessAudioOutput : IAudioOutput, IFrameStep
     public bool TryGetHeardMusicPosition(SoundHandle music, out double seconds)
     {
         seconds = 0;
-        var mixed = Mixer?.MixedMusic ?? default;
-        if (Mixer is not { } mixer || !mixed.IsPlayingAs(music))
+        if (Mixer is not { } mixer)
+        {
+            return false;
+        }
+
+        var mixed = mixer.MixedMusic;
+        if (!mixed.IsPlayingAs(music))
         {
             return false;
         }

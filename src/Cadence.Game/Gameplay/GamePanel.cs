@@ -239,6 +239,7 @@ public sealed class GamePanel : PanelBase
         EventCenter.RemoveListener(GameEvent.OnRevive, _onRevive);
         EventCenter.RemoveListener(GameEvent.OnVolumeChange, _onVolumeChange);
         EventCenter.RemoveListener(GameEvent.OnStartGame, _onStartGame);
+        Log.Info(clockDrift.Summary());
     }
 
     public override void OnInit()
@@ -481,7 +482,6 @@ public sealed class GamePanel : PanelBase
     private void EndLevel()
     {
         _phase.End();
-        Log.Info(clockDrift.Summary());
         GameMainManager.Instance.SetPlayerMusicScore(score);
         var panels = PanelController.Instance;
         panels.Close(nameof(GamePanel));

@@ -32,6 +32,18 @@ internal static class AudioFixtures
 
     public static long Ticks(double milliseconds) => (long)Math.Round(milliseconds * Stopwatch.Frequency / 1000);
 
+    /// <summary>Device callbacks, each a gap in milliseconds and the frames asked for: <paramref name="pattern"/> <paramref name="times"/> over.</summary>
+    public static (double Gap, int Frames)[] Repeat(int times, params (double Gap, int Frames)[] pattern)
+    {
+        var all = new List<(double, int)>();
+        for (var i = 0; i < times; i++)
+        {
+            all.AddRange(pattern);
+        }
+
+        return [.. all];
+    }
+
     public static RuntimeOptions Options => new() { RethrowExceptions = true, RandomSeed = 1 };
 }
 

@@ -74,15 +74,4 @@ public sealed class CallbackLogTests
 
         Assert.Equal((2L, 0L, 0.0, 0), (stats.Callbacks, stats.Periods, stats.MedianPeriodMs, stats.FramesPerPeriod));
     }
-
-    private static (double, int)[] Repeat(int times, params (double, int)[] pattern)
-    {
-        var all = new List<(double, int)>();
-        for (var i = 0; i < times; i++)
-        {
-            all.AddRange(pattern);
-        }
-
-        return [.. all];
-    }
 }

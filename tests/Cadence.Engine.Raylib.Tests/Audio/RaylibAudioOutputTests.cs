@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Cadence.Engine.Audio;
 using Cadence.Engine.Diagnostics;
 using static Cadence.Engine.Raylib.Tests.Audio.AudioFixtures;
@@ -122,5 +123,96 @@ public sealed class RaylibAudioOutputTests : IDisposable
         var line = Assert.Single(_log.Messages(LogType.Log), m => m.StartsWith("Audio:", StringComparison.Ordinal));
         Assert.Contains("360 frames every 7.5 ms", line, StringComparison.Ordinal);
         Assert.Contains("about 8 ms", line, StringComparison.Ordinal);
+    }
+
+    // Each callback: milliseconds since the previous one and the frames it asked for. The music starts
+    // with the first callback, which the device's latency figure takes as the moment playing began,
+    // so a listener in step with that device hears the song's first sample at the first callback.
+    public static TheoryData<string, (double Gap, int Frames)[], double, double> DevicePatterns => new()
+    {
+        // name, callbacks, milliseconds after the last callback that the game asks, how far the heard song lags real time (ms)
+        { "steady, asked just after a callback", Repeat(40, (7.5, 360)), 0.5, 0 },
+        { "steady, asked just before the next", Repeat(40, (7.5, 360)), 7.0, 0 },
+        { "a queue built up at the start is still ahead of the speaker", [(0, 360), (0.01, 360), (0.01, 360), .. Repeat(40, (7.5, 360))], 3, 0 },
+        { "one wake-up split over two callbacks", Repeat(40, (18.7, 512), (0.05, 388)), 9, 0 },
+        { "a late wake-up: the device ran dry and the song fell behind", [.. Repeat(20, (7.5, 360)), (40, 360), .. Repeat(20, (7.5, 360))], 1, 32.5 },
+        { "ran dry twice", [.. Repeat(20, (7.5, 360)), (60, 360), .. Repeat(10, (7.5, 360)), (60, 360), .. Repeat(30, (7.5, 360))], 1, 105 },
+        { "asked while the device is still silent", Repeat(20, (7.5, 360)), 50, 42.5 },
+    };
+
+    [Theory]
+    [MemberData(nameof(DevicePatterns))]
+    public void On_the_sound_card_the_heard_position_is_the_mix_less_what_is_queued_and_a_device_that_ran_dry_shows_as_lag(string name, (double Gap, int Frames)[] callbacks, double askedAfterMs, double lagMs)
+    {
+        var mixer = new SoftwareMixer(Rate);
+        var toolkit = new AudioToolkit(mixer, Preferences.Store);
+        toolkit.Register(new AudioItem("music", Tone(), category: AudioCategories.Music));
+        var song = toolkit.PlayMusic("music");
+        var device = new FakeDevice(present: true);
+        long now = 5_000_000;
+        using var output = new RaylibAudioOutput(_host.Runtime, device, () => now);
+        output.Start(mixer);
+        Assert.False(output.TryGetHeardMusicPosition(song, out _), $"{name}: heard before the device asked for any audio");
+
+        var buffer = new float[1024 * 2];
+        long? first = null;
+        foreach (var (gap, frames) in callbacks)
+        {
+            now += Ticks(gap);
+            first ??= now;
+            device.Feed!.Fill(buffer, frames, now);
+        }
+
+        now += Ticks(askedAfterMs);
+        Assert.True(output.TryGetHeardMusicPosition(song, out var heard), name);
+        Assert.True(toolkit.TryGetHeardMusicPosition(song, out var throughToolkit) && throughToolkit == heard, $"{name}: the toolkit asks the output");
+
+        var lag = ((now - first!.Value) * 1000.0 / Stopwatch.Frequency) - (heard * 1000);
+        Assert.True(Math.Abs(lag - lagMs) < 0.05, $"{name}: the heard song lags real time by {lag:0.000} ms");
+    }
+
+    [Fact]
+    public void On_the_sound_card_paused_or_another_handles_music_is_not_heard()
+    {
+        var mixer = new SoftwareMixer(Rate);
+        var toolkit = new AudioToolkit(mixer, Preferences.Store);
+        toolkit.Register(new AudioItem("music", Tone(), category: AudioCategories.Music));
+        var song = toolkit.PlayMusic("music");
+        var device = new FakeDevice(present: true);
+        long now = 0;
+        using var output = new RaylibAudioOutput(_host.Runtime, device, () => now);
+        output.Start(mixer);
+        var buffer = new float[360 * 2];
+        device.Feed!.Fill(buffer, 360, now += Ticks(7.5));
+        Assert.True(output.TryGetHeardMusicPosition(song, out _));
+        Assert.False(output.TryGetHeardMusicPosition(new SoundHandle(song.Id + 1), out _));
+
+        toolkit.PauseMusic();
+        device.Feed!.Fill(buffer, 360, now += Ticks(7.5));
+
+        Assert.False(output.TryGetHeardMusicPosition(song, out _));
+        output.Stop();
+        Assert.Null(mixer.Output);
+        Assert.False(toolkit.TryGetHeardMusicPosition(song, out _));
+    }
+
+    [Fact]
+    public void Without_a_device_the_heard_position_follows_unscaled_time_with_nothing_queued()
+    {
+        var mixer = new SoftwareMixer(Rate);
+        var toolkit = new AudioToolkit(mixer, Preferences.Store);
+        toolkit.Register(new AudioItem("music", Tone(), category: AudioCategories.Music));
+        using var output = new RaylibAudioOutput(_host.Runtime, new FakeDevice(present: false));
+        _host.Runtime.Clock.TimeScale = 0.5f;
+        output.Start(mixer);
+        var started = _host.Runtime.Clock.UnscaledTime;
+        var song = toolkit.PlayMusic("music");
+
+        foreach (var delta in new[] { 1f / 60f, 0.1f, 1f / 144f, 0.0173f })
+        {
+            _host.Step(delta);
+            Assert.True(output.TryGetHeardMusicPosition(song, out var heard));
+            Assert.Equal(_host.Runtime.Clock.UnscaledTime - started, heard, 4);
+        }
     }
 }

@@ -93,6 +93,23 @@ public sealed class PlayCommandTests
         Assert.True(paused.Json.GetProperty("simSeconds").GetDouble() > plain.Json.GetProperty("simSeconds").GetDouble() + 1, paused.Output);
     }
 
+    // The headless output pulls the mix by the game clock to the sample, so the level's clock and the
+    // song as heard keep one distance for the whole song. The song starts on a frame and its audio is
+    // mixed once the frame is over, which can put it up to a frame ahead of the notes, never behind.
+    [Theory]
+    [InlineData(10, 90)]
+    [InlineData(10, 30)]
+    [InlineData(5, 144)]
+    public void Headless_the_notes_keep_to_the_song_as_heard_within_the_frame_it_started_on(int song, int fps)
+    {
+        var run = PlayRun.Start("--headless", "--song", Id(song), "--autoplay", "perfect", "--ab", "B", "--fps", Id(fps), "--json");
+
+        var drift = run.Json.GetProperty("driftMs");
+        var (mean, max) = (drift.GetProperty("mean").GetDouble(), drift.GetProperty("max").GetDouble());
+        Assert.True(Math.Abs(max - mean) <= 0.01, run.Output);
+        Assert.InRange(mean, (-1000.0 / fps) - 0.01, 0.01);
+    }
+
     [Fact]
     public void Without_json_the_result_is_a_short_summary()
     {
@@ -100,6 +117,7 @@ public sealed class PlayCommandTests
 
         Assert.Equal(0, run.Exit);
         Assert.Contains("song 2, character 1: score 0, rank 200", run.Output, StringComparison.Ordinal);
+        Assert.Matches(@"notes against the song as heard: [+-]?\d+\.\d ms on average, [+-]?\d+\.\d ms at most", run.Output);
         Assert.DoesNotContain("{", run.Output, StringComparison.Ordinal);
     }
 

@@ -1,0 +1,28 @@
+using System.Text.Json;
+using Cadence.Game.Gameplay.Level;
+using Cadence.Play;
+
+namespace Cadence.Tests.Play;
+
+public sealed class PlayResultTests
+{
+    public static TheoryData<string, ClockDrift, string, string> Drifts => new()
+    {
+        // name, drift, its JSON, its line in the summary
+        { "measured", new ClockDrift(5000, 12.34567, -40.0004), """{"mean":12.346,"max":-40}""", "notes against the song as heard: +12.3 ms on average, -40.0 ms at most" },
+        { "never heard", default, "null", "notes against the song as heard: not measured (the song was never heard)" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Drifts))]
+    public void The_drift_goes_into_the_json_in_milliseconds_and_into_the_summary(string name, ClockDrift drift, string json, string line)
+    {
+        var result = new PlayResult(10, 1, 100, 1, 1, 0, 0, 0, 0, 0, false, 0, 1, 1, 900, 10.0, drift);
+
+        var parsed = JsonDocument.Parse(result.ToJson()).RootElement;
+
+        Assert.True(parsed.GetProperty("driftMs").GetRawText() == json, $"{name}: {result.ToJson()}");
+        Assert.Equal(10.0, parsed.GetProperty("simSeconds").GetDouble());
+        Assert.Contains(line, result.ToSummary(), StringComparison.Ordinal);
+    }
+}
