@@ -46,17 +46,33 @@ internal static class Soak
             Directory.Delete(root, recursive: true);
         }
 
+        process.Refresh();
         if (levels >= SettledAfter)
         {
             var yardstick = heaps[SettledAfter - 1];
             var growth = (heaps[^1] - yardstick) / (double)yardstick;
-            output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"// heap after level {SettledAfter}: {Mb(yardstick):0.0} MB, after level {levels}: {Mb(heaps[^1]):0.0} MB ({growth:+0.0%;-0.0%}); highest resident size {Mb(peakResident):0.0} MB"));
+            output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"// heap after level {SettledAfter}: {Mb(yardstick):0.0} MB, after level {levels}: {Mb(heaps[^1]):0.0} MB ({growth:+0.0%;-0.0%;0.0%}); highest resident size after a level {Mb(peakResident):0.0} MB, the process's peak {Mb(process.PeakWorkingSet64):0.0} MB"));
         }
 
         return 0;
     }
 
+    // A song still decoding on its worker when the level ends keeps that game until it is done
+    // (the worker carries the game's flow), so the heap is the least of a second's full
+    // collections: what an ended game leaves for good shows in every one of them.
     private static long SettledHeap()
+    {
+        var least = long.MaxValue;
+        for (var i = 0; i < 10; i++)
+        {
+            least = Math.Min(least, CollectedHeap());
+            Thread.Sleep(100);
+        }
+
+        return least;
+    }
+
+    private static long CollectedHeap()
     {
         GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: true);
         GC.WaitForPendingFinalizers();
