@@ -7,7 +7,6 @@ using Cadence.Engine.UI.Widgets;
 using Cadence.Game.Frame.Tables;
 using Cadence.Game.Gameplay;
 using Cadence.Game.Menus;
-using Cadence.Game.Startup;
 
 namespace Cadence.Benchmarks;
 

@@ -6,7 +6,6 @@ using Cadence.Engine.Scenes;
 using Cadence.Engine.UI;
 using Cadence.Game.Frame;
 using Cadence.Game.Gameplay;
-using Cadence.Game.Gameplay.Rank;
 
 namespace Cadence.Benchmarks;
 

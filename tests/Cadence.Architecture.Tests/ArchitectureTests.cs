@@ -22,6 +22,16 @@ public sealed class ArchitectureTests
         new MustNotReference("Cadence.Game.Assets", "Cadence.Game.Frame", "Cadence.Game.Startup", "Cadence.Game.Menus", "Cadence.Game.Gameplay", "Cadence.Game.Sdk", "Cadence.Game.Audio"),
         new MustNotReference("ResourceFramework", "Cadence.Game.Frame", "Cadence.Game.Startup", "Cadence.Game.Menus", "Cadence.Game.Gameplay", "Cadence.Game.Sdk", "Cadence.Game.Audio"),
 
+        // The game's namespaces depend one way, from the context at the bottom to the start-up wiring at the top.
+        new NamespacesFormNoCycle("Cadence.Game"),
+
+        // Only the start-up wiring knows the start-up wiring.
+        new MustNotReference(Scope.Assembly("Cadence.Game"), "Cadence.Game.Startup"),
+
+        // The services know no screen.
+        new MustNotReference("Cadence.Game.Sdk", "Cadence.Game.Menus", "Cadence.Game.Gameplay", "Cadence.Game.Audio"),
+        new MustNotReference("Cadence.Game.Audio", "Cadence.Game.Menus", "Cadence.Game.Gameplay", "Cadence.Game.Sdk"),
+
         // The menus open the level; the level opens the song list by name.
         new MustNotReference("Cadence.Game.Gameplay", "Cadence.Game.Menus"),
 

@@ -6,7 +6,6 @@ using Cadence.Engine.UI.Widgets;
 using Cadence.Game.Assets;
 using Cadence.Game.Audio;
 using Cadence.Game.Frame;
-using Cadence.Game.Gameplay.Rank;
 using Cadence.Game.Sdk;
 
 namespace Cadence.Game.Gameplay;

@@ -1,6 +1,5 @@
 using Cadence.Engine;
 using Cadence.Engine.Diagnostics;
-using Cadence.Game.Startup;
 
 namespace Cadence.Game.Gameplay;
 

@@ -4,7 +4,6 @@ using Cadence.Engine.Scenes;
 using Cadence.Engine.Timeline;
 using Cadence.Game.Assets;
 using Cadence.Game.Frame;
-using Cadence.Game.Startup;
 
 namespace Cadence.Game.Gameplay;
 

@@ -13,9 +13,7 @@ using Cadence.Game.Assets;
 using Cadence.Game.Audio;
 using Cadence.Game.Frame;
 using Cadence.Game.Gameplay.Level;
-using Cadence.Game.Gameplay.Rank;
 using Cadence.Game.Sdk;
-using Cadence.Game.Startup;
 
 namespace Cadence.Game.Gameplay;
 

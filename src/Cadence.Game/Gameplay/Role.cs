@@ -1,7 +1,6 @@
 using Cadence.Engine.Animation;
 using Cadence.Engine.Scenes;
 using Cadence.Engine.UI;
-using Cadence.Game.Startup;
 
 namespace Cadence.Game.Gameplay;
 

@@ -10,7 +10,6 @@ using Cadence.Game.Audio;
 using Cadence.Game.Frame;
 using Cadence.Game.Gameplay;
 using Cadence.Game.Sdk;
-using Cadence.Game.Startup;
 
 namespace Cadence.Game.Menus;
 

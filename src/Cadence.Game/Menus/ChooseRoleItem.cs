@@ -4,7 +4,6 @@ using Cadence.Engine.UI.Widgets;
 using Cadence.Game.Frame;
 using Cadence.Game.Gameplay;
 using Cadence.Game.Sdk;
-using Cadence.Game.Startup;
 
 namespace Cadence.Game.Menus;
 

@@ -5,9 +5,7 @@ using Cadence.Engine.UI.Widgets;
 using Cadence.Game.Audio;
 using Cadence.Game.Frame;
 using Cadence.Game.Gameplay;
-using Cadence.Game.Gameplay.Rank;
 using Cadence.Game.Sdk;
-using Cadence.Game.Startup;
 
 namespace Cadence.Game.Menus;
 

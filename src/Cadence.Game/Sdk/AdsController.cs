@@ -1,7 +1,6 @@
 using Cadence.Engine;
 using Cadence.Engine.Diagnostics;
 using Cadence.Engine.Scenes;
-using Cadence.Game.Startup;
 
 namespace Cadence.Game.Sdk;
 
@@ -75,7 +74,14 @@ public static class AdsController
 
 
     /// <summary>Ads are enabled when they are not skipped and the configuration has them on.</summary>
-    public static bool AdsEnabled => !skipAd && GameConfig.Instance.haveAd;
+    public static bool AdsEnabled => !skipAd && AdsSwitchedOn;
+
+    /// <summary>The configuration's ad switch (<c>GameConfig.haveAd</c>); off until the configuration turns it on.</summary>
+    internal static bool AdsSwitchedOn
+    {
+        get => State.adsSwitchedOn;
+        set => State.adsSwitchedOn = value;
+    }
 
     /// <summary>Asks for a rewarded video; <paramref name="callBack"/> runs on the main thread once the reward is earned.</summary>
     public static void PlayRewardAd(Action? callBack, string source)
@@ -184,5 +190,7 @@ public static class AdsController
         public Action? rewardAdCallback;
 
         public string rewardAdSource = "";
+
+        public bool adsSwitchedOn;
     }
 }

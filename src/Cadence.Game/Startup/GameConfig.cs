@@ -15,8 +15,12 @@ public sealed class GameConfig : MonoSingleton<GameConfig>
 
     public RunMode runMode = RunMode.Debug;
 
-    /// <summary>The ad switch. The ad controller shows no ads while it is off.</summary>
-    public bool haveAd;
+    /// <summary>The ad switch. The ad controller shows no ads while it is off; it keeps the switch, so the services need not know the configuration.</summary>
+    public bool haveAd
+    {
+        get => Sdk.AdsController.AdsSwitchedOn;
+        set => Sdk.AdsController.AdsSwitchedOn = value;
+    }
 
     protected override void Awake()
     {

@@ -4,6 +4,7 @@ using Cadence.Engine.Diagnostics;
 using Cadence.Engine.Scenes;
 using Cadence.Engine.UI;
 using Cadence.Game.Frame;
+using Cadence.Game.Gameplay;
 using Cadence.Game.Sdk;
 
 namespace Cadence.Game.Startup;

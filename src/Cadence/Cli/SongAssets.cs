@@ -7,6 +7,7 @@ using Cadence.Engine.Timeline;
 using Cadence.Game;
 using Cadence.Game.Assets;
 using Cadence.Game.Audio;
+using Cadence.Game.Gameplay;
 using Cadence.Game.Startup;
 using Cadence.Hosting;
 

@@ -2,9 +2,7 @@ using Cadence.Engine.Scenes;
 using Cadence.Game.Frame;
 using Cadence.Game.Gameplay;
 using Cadence.Game.Gameplay.Level;
-using Cadence.Game.Gameplay.Rank;
 using Cadence.Game.Menus;
-using Cadence.Game.Startup;
 
 namespace Cadence.Play;
 

@@ -2,6 +2,7 @@ using Cadence.Engine;
 using Cadence.Engine.Diagnostics;
 using Cadence.Engine.UI;
 using Cadence.Game.Frame;
+using Cadence.Game.Gameplay;
 using Cadence.Game.Sdk;
 using Cadence.Game.Startup;
 

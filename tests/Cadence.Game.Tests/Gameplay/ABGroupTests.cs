@@ -1,7 +1,7 @@
 using Cadence.Engine.Timing;
 using Cadence.Game.Frame;
+using Cadence.Game.Gameplay;
 using Cadence.Game.Sdk;
-using Cadence.Game.Startup;
 
 namespace Cadence.Game.Tests.Gameplay;
 

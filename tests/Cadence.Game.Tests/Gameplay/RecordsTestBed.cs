@@ -2,7 +2,6 @@ using Cadence.Engine.Timeline;
 using Cadence.Game.Assets;
 using Cadence.Game.Frame;
 using Cadence.Game.Gameplay;
-using Cadence.Game.Startup;
 using Cadence.Game.Tests.Frame;
 
 namespace Cadence.Game.Tests.Gameplay;

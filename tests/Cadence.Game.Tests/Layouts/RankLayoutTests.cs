@@ -2,7 +2,7 @@ using Cadence.Engine.UI;
 using Cadence.Engine.UI.Events;
 using Cadence.Engine.UI.Widgets;
 using Cadence.Game.Frame;
-using Cadence.Game.Gameplay.Rank;
+using Cadence.Game.Gameplay;
 
 namespace Cadence.Game.Tests.Layouts;
 

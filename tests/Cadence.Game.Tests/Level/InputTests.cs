@@ -2,7 +2,6 @@ using System.Numerics;
 using Cadence.Engine.Input;
 using Cadence.Game.Frame;
 using Cadence.Game.Gameplay;
-using Cadence.Game.Gameplay.Rank;
 
 namespace Cadence.Game.Tests.Level;
 

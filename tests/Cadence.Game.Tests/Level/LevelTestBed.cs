@@ -10,8 +10,6 @@ using Cadence.Engine.UI.Widgets;
 using Cadence.Game.Assets;
 using Cadence.Game.Frame;
 using Cadence.Game.Gameplay;
-using Cadence.Game.Gameplay.Rank;
-using Cadence.Game.Startup;
 using Cadence.Game.Tests.Frame;
 using Cadence.Game.Tests.Tables;
 using ResourceFramework;

@@ -4,8 +4,6 @@ using Cadence.Engine.UI;
 using Cadence.Game.Frame;
 using Cadence.Game.Gameplay;
 using Cadence.Game.Gameplay.Level;
-using Cadence.Game.Gameplay.Rank;
-using Cadence.Game.Startup;
 
 namespace Cadence.Game.Tests.Level;
 

@@ -4,7 +4,6 @@ using Cadence.Engine.UI;
 using Cadence.Game.Frame;
 using Cadence.Game.Gameplay;
 using Cadence.Game.Menus;
-using Cadence.Game.Startup;
 
 namespace Cadence.Game.Tests.Menus;
 

@@ -1,8 +1,6 @@
 using Cadence.Game.Frame;
 using Cadence.Game.Gameplay;
-using Cadence.Game.Gameplay.Rank;
 using Cadence.Game.Menus;
-using Cadence.Game.Startup;
 
 namespace Cadence.Game.Tests.Menus;
 

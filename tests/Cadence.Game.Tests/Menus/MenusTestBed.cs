@@ -12,7 +12,6 @@ using Cadence.Game.Audio;
 using Cadence.Game.Frame;
 using Cadence.Game.Frame.Tables;
 using Cadence.Game.Gameplay;
-using Cadence.Game.Gameplay.Rank;
 using Cadence.Game.Menus;
 using Cadence.Game.Tests.Frame;
 using Cadence.Game.Tests.Level;

@@ -1,6 +1,5 @@
 using Cadence.Game.Audio;
 using Cadence.Game.Gameplay;
-using Cadence.Game.Gameplay.Rank;
 using Cadence.Game.Menus;
 
 namespace Cadence.Game.Tests.Screens;
@@ -309,7 +308,7 @@ public sealed class EndRankPanelTests : IDisposable
         Assert.Equal(y, panel.rankView.Content.AnchoredPosition.Y);
         Assert.Equal("41", panel.myRank!.Content);
         Assert.DoesNotContain(panel.panelTransform.Children, c => c.GetComponent<RankItem>() is not null);
-        Assert.Equal(Cadence.Game.Startup.CommonManager.Instance.musicConfig.GetMusic_name(Song), panel.musicName!.Content);
+        Assert.Equal(Cadence.Game.Gameplay.CommonManager.Instance.musicConfig.GetMusic_name(Song), panel.musicName!.Content);
         Assert.NotEqual("", panel.musicName.Content);
 
         ScreensTestBed.Tap(panel, EndRankPanel.CloseButtonPath);

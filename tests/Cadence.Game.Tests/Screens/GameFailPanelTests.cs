@@ -1,6 +1,5 @@
 using Cadence.Game.Frame;
 using Cadence.Game.Gameplay;
-using Cadence.Game.Gameplay.Rank;
 using Cadence.Game.Sdk;
 using Cadence.Game.Startup;
 

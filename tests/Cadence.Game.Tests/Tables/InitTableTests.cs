@@ -1,7 +1,7 @@
 using Cadence.Engine.Diagnostics;
 using Cadence.Engine.Resources;
 using Cadence.Game.Frame.Tables;
-using Cadence.Game.Startup;
+using Cadence.Game.Gameplay;
 
 namespace Cadence.Game.Tests.Tables;
 

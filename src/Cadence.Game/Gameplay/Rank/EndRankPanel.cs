@@ -10,7 +10,7 @@ using Cadence.Game.Audio;
 using Cadence.Game.Frame;
 using Cadence.Game.Sdk;
 
-namespace Cadence.Game.Gameplay.Rank;
+namespace Cadence.Game.Gameplay;
 
 /// <summary>
 /// The result screen: the song's leaderboard opened on the player's row, with the rank climb when

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Cadence.Game.Frame;
 
-namespace Cadence.Game.Gameplay.Rank;
+namespace Cadence.Game.Gameplay;
 
 /// <summary>
 /// Shows the chosen song's leaderboard in a recycling list of <see cref="RankItem"/> rows: the list

@@ -3,7 +3,7 @@ using Cadence.Engine.Scenes;
 using Cadence.Engine.Tweening;
 using Cadence.Engine.UI;
 
-namespace Cadence.Game.Gameplay.Rank;
+namespace Cadence.Game.Gameplay;
 
 /// <summary>
 /// One row of a leaderboard list; its node fields are set in its layout. Both looks, the opponent's

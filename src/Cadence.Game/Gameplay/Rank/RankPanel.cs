@@ -2,9 +2,8 @@ using System.Globalization;
 using Cadence.Engine.UI;
 using Cadence.Engine.UI.Widgets;
 using Cadence.Game.Frame;
-using Cadence.Game.Startup;
 
-namespace Cadence.Game.Gameplay.Rank;
+namespace Cadence.Game.Gameplay;
 
 /// <summary>The leaderboard screen: the chosen song's board opened on the player's row. It only shows the board, never changes it.</summary>
 public sealed class RankPanel : PanelBase

@@ -2,9 +2,8 @@ using System.Globalization;
 using System.Text;
 using Cadence.Engine.Resources;
 using Cadence.Game.Assets;
-using Cadence.Game.Gameplay;
 
-namespace Cadence.Game.Startup;
+namespace Cadence.Game.Gameplay;
 
 public sealed partial class CommonManager
 {

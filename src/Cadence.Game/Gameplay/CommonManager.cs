@@ -6,10 +6,9 @@ using Cadence.Engine.Scenes;
 using Cadence.Engine.Timing;
 using Cadence.Game.Frame;
 using Cadence.Game.Frame.Tables;
-using Cadence.Game.Gameplay;
 using Cadence.Game.Sdk;
 
-namespace Cadence.Game.Startup;
+namespace Cadence.Game.Gameplay;
 
 /// <summary>Holds the game's shared data and runs the first step of start-up.</summary>
 public sealed partial class CommonManager : SingleTon<CommonManager>
