@@ -1,14 +1,10 @@
 using System.Diagnostics;
-using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using Cadence.Engine;
-using Cadence.Engine.Animation;
 using Cadence.Engine.Audio;
 using Cadence.Engine.Diagnostics;
 using Cadence.Engine.Scenes;
 using Cadence.Engine.Timeline;
-using Cadence.Engine.UI;
-using Cadence.Engine.UI.Widgets;
 using Cadence.Game;
 using Cadence.Game.Assets;
 using Cadence.Game.Audio;
@@ -16,7 +12,7 @@ using Cadence.Game.Frame;
 using Cadence.Game.Gameplay;
 using Cadence.Game.Gameplay.Level;
 using Cadence.Game.Startup;
-using ResourceFramework;
+using Cadence.Testing;
 
 namespace Cadence.Benchmarks;
 
@@ -168,13 +164,27 @@ public class LevelBenchmarks
         }
     }
 
+    // The level's layouts as its tests build them, a note's travel taking one second. Every song gets a
+    // chart whose one note is ten minutes in, so the level never runs out; the notes played come from Feed.
+    private static LevelSource LevelWithEndlessCharts()
+    {
+        var source = new LevelSource();
+        LevelTestBed.AddLayouts(source, LevelTestBed.Travel);
+        for (var song = 1; song <= 12; song++)
+        {
+            source.Assets[AssetPath.GetMusicPath(song)] = new Chart(48_000, [new ChartTrack(Chart.MusicTrackId(song), [new ChartEvent(48_000 * 600L, ChartPayload.FromInt(1))])]);
+        }
+
+        return source;
+    }
+
     private void Setup(bool tapping)
     {
         _tapping = tapping;
         Log.SetSinks();
         _dataDirectory = Directory.CreateTempSubdirectory("cadence-level-bench-").FullName;
         _host = new HeadlessHost(new RuntimeOptions { RandomSeed = 1, DataDirectory = _dataDirectory });
-        Loader.Source = BenchLevel.Source(travel: 900f);
+        Loader.Source = LevelWithEndlessCharts();
         GameScene.Start(_host.Runtime, new GameSettings { RunMode = RunMode.Release });
         _host.Step(Frame);
         RegisterSounds();
@@ -191,117 +201,6 @@ public class LevelBenchmarks
         for (var i = 0; i < 90 * 20; i++)
         {
             PlayFrame();
-        }
-    }
-}
-
-/// <summary>A level layout, its notes, words, shapes and figure built in code, with one chart for every song.</summary>
-internal static class BenchLevel
-{
-    public static ILoaderSource Source(float travel)
-    {
-        var source = new BenchSource();
-        source.Layouts[LoadingPanel.LayoutPath] = new BenchLayout("LoadingPanel", root => root.AddComponent<CanvasGroup>());
-        source.Layouts[GamePanel.LayoutPath] = new BenchLayout("GamePanel", root => FillLevel(root, travel));
-        source.Layouts[AssetPath.Player] = new BenchLayout("Role", FillFigure);
-        source.Layouts[AssetPath.FlyWorld] = new BenchLayout("FlyWorld", root =>
-        {
-            root.AddComponent<Image>();
-            root.AddComponent<FlyWorld>();
-        });
-        source.Layouts[AssetPath.AttackTu] = new BenchLayout("AttackTu", root => root.AddComponent<AttackTu>().attackTu = root.AddComponent<Image>());
-        for (var role = 1; role <= 6; role++)
-        {
-            source.Layouts[AssetPath.GetAttackItem(role)] = new BenchLayout("AttackItem", root => FillNote(root, forbidden: false));
-            source.Layouts[AssetPath.GetNotAttackItem(role)] = new BenchLayout("AttackNotItem", root => FillNote(root, forbidden: true));
-        }
-
-        for (var song = 1; song <= 12; song++)
-        {
-            source.Assets[AssetPath.GetMusicPath(song)] = new Chart(48_000, [new ChartTrack(Chart.MusicTrackId(song), [new ChartEvent(48_000 * 600L, ChartPayload.FromInt(1))])]);
-        }
-
-        return source;
-    }
-
-    private static void FillLevel(Node root, float travel)
-    {
-        root.AddComponent<CanvasGroup>();
-        var bg = new Node("bg", root);
-        bg.AddComponent<Image>();
-        var ui = new Node("ui", bg);
-        new Node("createPos", ui).LocalPosition = new Vector3(travel, 0, 0);
-        _ = new Node("cha", ui);
-        var scoreNode = new Node("scoreNode", ui);
-        new Node("scoreNum", scoreNode).AddComponent<Text>();
-        new Node("comboNum", scoreNode).AddComponent<Text>();
-        new Node("stopBtn", ui).AddComponent<Button>();
-        _ = new Node("roleNode", bg);
-        _ = new Node("flyNode", bg);
-        _ = new Node("attackNode", bg);
-        _ = new Node("attackTu", bg);
-        new Node("countdownNode", bg).SetActive(false);
-        var guide = new Node("guideNode", root);
-        new Node("okBtn", guide).AddComponent<Button>();
-        guide.SetActive(false);
-    }
-
-    private static void FillFigure(Node root)
-    {
-        new Node("body", root).AddComponent<Image>();
-        var figure = root.AddComponent<Role>();
-        figure.anim = root.AddComponent<Animator>();
-        figure.anim.Controller = AnimatorController.FromClips(
-            new AnimationClip("idle", 1f) { Loop = true },
-            new AnimationClip(GamePanel.AttackState, 0.3f),
-            new AnimationClip(GamePanel.ErrorAttackState, 0.3f),
-            new AnimationClip(GamePanel.ReturnState, 0.3f)).StartingIn("idle");
-    }
-
-    private static void FillNote(Node root, bool forbidden)
-    {
-        var note = root.AddComponent<AttackItem>();
-        note.isnotAttack = forbidden;
-        note.anim = root.AddComponent<Animator>();
-        note.anim.Controller = AnimatorController.FromClips(
-            new AnimationClip(AttackItem.IdleState, 1f) { Loop = true },
-            new AnimationClip(AttackItem.AttackState, 0.5f)).StartingIn(AttackItem.IdleState);
-        note.attackEffect = new Node("effect", root);
-        note.attackEffect.SetActive(false);
-    }
-
-    private sealed class BenchLayout(string name, Action<Node> fill) : ILayout
-    {
-        public string Name { get; } = name;
-
-        public Node Instantiate(Node? parent)
-        {
-            var root = new Node(Name, parent);
-            root.AddComponent<RectTransform>();
-            fill(root);
-            return root;
-        }
-    }
-
-    private sealed class BenchSource : ILoaderSource
-    {
-        private static readonly Engine.Resources.Texture s_texture = new("picture", 64, 32, ReadOnlyMemory<byte>.Empty);
-
-        public Dictionary<string, ILayout> Layouts { get; } = [];
-
-        public Dictionary<string, object> Assets { get; } = [];
-
-        public ILayout? LoadLayout(string path) => Layouts.GetValueOrDefault(path);
-
-        public object? LoadAsset(string path, Type type)
-        {
-            if (!Assets.TryGetValue(path, out var asset) && type == typeof(Engine.Resources.Sprite))
-            {
-                asset = Engine.Resources.Sprite.Whole(path, s_texture);
-                Assets[path] = asset;
-            }
-
-            return asset;
         }
     }
 }

@@ -3,7 +3,6 @@ using Cadence.Engine.Scenes;
 using Cadence.Engine.UI;
 using Cadence.Game.Assets;
 using Cadence.Game.Startup;
-using Cadence.Game.Tests.Frame;
 using ResourceFramework;
 
 namespace Cadence.Game.Tests.Assets;

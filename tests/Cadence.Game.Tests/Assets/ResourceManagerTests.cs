@@ -161,7 +161,7 @@ public sealed class ResourceManagerTests : IDisposable
     [Fact]
     public void A_picture_dropped_on_release_is_let_go_but_a_layout_is_left_to_its_bundle()
     {
-        var layout = new Cadence.Game.Tests.Frame.CodeLayout("Row");
+        var layout = new CodeLayout("Row");
         _bed.Asset("Assets/Prefabs/Row.prefab", "panels.ab", layout).Start();
         var icon = (AResource)Manager.Load(Icon, false);
         var row = (AResource)Manager.Load("Assets/Prefabs/Row.prefab", false);

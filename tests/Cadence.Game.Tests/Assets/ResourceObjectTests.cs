@@ -3,7 +3,6 @@ using System.Numerics;
 using Cadence.Engine.Layouts;
 using Cadence.Engine.Resources;
 using Cadence.Engine.Scenes;
-using Cadence.Game.Tests.Frame;
 using ResourceFramework;
 
 namespace Cadence.Game.Tests.Assets;

@@ -3,8 +3,9 @@ using Cadence.Engine.Resources;
 using Cadence.Engine.Scenes;
 using Cadence.Game.Assets;
 using ResourceFramework;
+using Xunit;
 
-namespace Cadence.Game.Tests.Assets;
+namespace Cadence.Testing;
 
 /// <summary>
 /// Bundle files in memory, found by file name. Background opens and asset loads complete through the
@@ -197,7 +198,7 @@ internal sealed class FakeTables : IManifestTableReader
 }
 
 /// <summary>Editor mode's loose files, in memory.</summary>
-internal sealed class MemoryEditorSource : ILoaderSource
+public sealed class MemoryEditorSource : ILoaderSource
 {
     public Dictionary<string, ILayout> Layouts { get; } = [];
 

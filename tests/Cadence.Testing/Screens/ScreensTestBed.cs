@@ -12,16 +12,14 @@ using Cadence.Game.Frame;
 using Cadence.Game.Frame.Tables;
 using Cadence.Game.Gameplay;
 using Cadence.Game.Menus;
-using Cadence.Game.Tests.Frame;
-using Cadence.Game.Tests.Tables;
 
-namespace Cadence.Game.Tests.Screens;
+namespace Cadence.Testing;
 
 /// <summary>
 /// The started game with the real tables and a fresh save, whose screen layouts are built in code
 /// with exactly the node paths the screens look up. Every song has a chart of ten regular notes.
 /// </summary>
-internal sealed class ScreensTestBed : IDisposable
+public sealed class ScreensTestBed : IDisposable
 {
     public const float Frame = 1f / 60f;
     public const int Songs = 12;
@@ -45,7 +43,7 @@ internal sealed class ScreensTestBed : IDisposable
         Source.Layouts[RankPanel.LayoutPath] = new CodeLayout(nameof(RankPanel), fill: root => FillBoardScreen(root, withTitle: true));
         Source.Layouts[GameStopPanel.LayoutPath] = new CodeLayout(nameof(GameStopPanel), fill: FillPauseScreen);
         Source.Layouts[GameFailPanel.LayoutPath] = new CodeLayout(nameof(GameFailPanel), fill: FillFailScreen);
-        Level.LevelTestBed.AddLevelLayouts(Source.Layouts);
+        LevelTestBed.AddLevelLayouts(Source.Layouts);
         Source.Layouts[LoadingPanel.LayoutPath] = CodeLayout.LoadingOverlay();
         Source.Layouts[ChooseMusicPanel.LayoutPath] = new CodeLayout(nameof(ChooseMusicPanel));
         for (var role = 1; role <= 6; role++)

@@ -2,21 +2,20 @@ using Cadence.Engine.Timeline;
 using Cadence.Game.Assets;
 using Cadence.Game.Frame;
 using Cadence.Game.Gameplay;
-using Cadence.Game.Tests.Frame;
 
-namespace Cadence.Game.Tests.Gameplay;
+namespace Cadence.Testing;
 
 /// <summary>
 /// A headless game with the real tables and a fresh save store, whose charts and pooled layouts come
 /// from memory: charts are made to order, and every pool layout is a bare node named after its path.
 /// </summary>
-internal sealed class RecordsTestBed : IDisposable
+public sealed class RecordsTestBed : IDisposable
 {
 
     public RecordsTestBed(int seed = 1)
     {
         Game = new GameTestHost(seed);
-        Cadence.Game.Frame.Tables.GameTables.Register(Game.Runtime.BuiltIns, Tables.RepoTables.Folder);
+        Cadence.Game.Frame.Tables.GameTables.Register(Game.Runtime.BuiltIns, RepoTables.Folder);
         Loader.Source = Source;
         foreach (var path in new[] { AssetPath.FlyWorld, AssetPath.AttackTu })
         {

@@ -4,7 +4,7 @@ using Cadence.Engine.Scenes;
 using Cadence.Game.Assets;
 using ResourceFramework;
 
-namespace Cadence.Game.Tests.Assets;
+namespace Cadence.Testing;
 
 /// <summary>
 /// A headless runtime with fake bundles, manifest and tables, and both managers reset before and

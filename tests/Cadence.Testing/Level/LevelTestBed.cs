@@ -10,11 +10,9 @@ using Cadence.Engine.UI.Widgets;
 using Cadence.Game.Assets;
 using Cadence.Game.Frame;
 using Cadence.Game.Gameplay;
-using Cadence.Game.Tests.Frame;
-using Cadence.Game.Tests.Tables;
 using ResourceFramework;
 
-namespace Cadence.Game.Tests.Level;
+namespace Cadence.Testing;
 
 /// <summary>
 /// The started game with a level screen built in code: its layout has exactly the nodes the screen
@@ -22,7 +20,7 @@ namespace Cadence.Game.Tests.Level;
 /// countdown that ticks for three seconds, notes whose animators know their two states, and a
 /// figure whose animator knows the level's three. Pictures are made on request, charts to order.
 /// </summary>
-internal sealed class LevelTestBed : IDisposable
+public sealed class LevelTestBed : IDisposable
 {
     public const float Frame = 1f / 90f;
     public const int SongId = 2;
@@ -133,7 +131,12 @@ internal sealed class LevelTestBed : IDisposable
 
     // ---------------------------------------------------------------- layouts
 
-    private static void AddLayouts(LevelSource source, float travel)
+    /// <summary>
+    /// Everything opening the level reads: the loading overlay it opens behind, the screens it opens
+    /// over itself (bare), and the level's own layouts with the spawn point <paramref name="travel"/>
+    /// units from the hit point.
+    /// </summary>
+    public static void AddLayouts(LevelSource source, float travel = Travel)
     {
         source.Layouts[LoadingPanel.LayoutPath] = CodeLayout.LoadingOverlay();
         foreach (var path in new[] { GameFailPanel.LayoutPath, GameStopPanel.LayoutPath, EndRankPanel.LayoutPath })
@@ -230,7 +233,7 @@ internal sealed class LevelTestBed : IDisposable
 }
 
 /// <summary>Layouts and assets by path, in memory; any picture asked for is made on the spot and kept, named after its path.</summary>
-internal sealed class LevelSource : ILoaderSource
+public sealed class LevelSource : ILoaderSource
 {
     private static readonly Texture s_texture = new("picture", 64, 32, ReadOnlyMemory<byte>.Empty);
 

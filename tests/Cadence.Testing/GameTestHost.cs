@@ -1,15 +1,16 @@
 using Cadence.Engine;
 using Cadence.Engine.Diagnostics;
 using Cadence.Engine.Scenes;
+using Cadence.Game;
 using Cadence.Game.Startup;
 
-namespace Cadence.Game.Tests;
+namespace Cadence.Testing;
 
 /// <summary>
 /// A headless game for tests: process-wide state is reset, logs are captured, exceptions surface,
 /// randomness is fixed, and the data directory is a fresh temporary folder removed afterwards.
 /// </summary>
-internal sealed class GameTestHost : IDisposable
+public sealed class GameTestHost : IDisposable
 {
     public GameTestHost(int seed = 1)
     {

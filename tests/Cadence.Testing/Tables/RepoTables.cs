@@ -1,10 +1,10 @@
 using System.Text;
 using Cadence.Game.Frame.Tables;
 
-namespace Cadence.Game.Tests.Tables;
+namespace Cadence.Testing;
 
 /// <summary>The table files as authored in the repository, and small helpers to make tables from text.</summary>
-internal static class RepoTables
+public static class RepoTables
 {
     private static readonly Lazy<string> s_folder = new(Locate);
 

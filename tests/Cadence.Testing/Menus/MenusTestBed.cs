@@ -13,11 +13,9 @@ using Cadence.Game.Frame;
 using Cadence.Game.Frame.Tables;
 using Cadence.Game.Gameplay;
 using Cadence.Game.Menus;
-using Cadence.Game.Tests.Frame;
-using Cadence.Game.Tests.Level;
-using Cadence.Game.Tests.Tables;
+using Xunit;
 
-namespace Cadence.Game.Tests.Menus;
+namespace Cadence.Testing;
 
 /// <summary>
 /// The started game with the real tables and a fresh save, whose menu layouts are built in code with
@@ -25,7 +23,7 @@ namespace Cadence.Game.Tests.Menus;
 /// and has a one-note chart; pictures are made on request. The marks sit where the song list, the
 /// strip and the figure rest in each mode, so that the slides can be followed.
 /// </summary>
-internal sealed class MenusTestBed : IDisposable
+public sealed class MenusTestBed : IDisposable
 {
     public const float Frame = 1f / 90f;
     public const int Songs = 12;
