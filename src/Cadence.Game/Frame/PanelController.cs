@@ -98,7 +98,7 @@ public sealed class PanelController : SingleTon<PanelController>
     public PanelBase? Open(string panelName, params object?[] para)
     {
         ArgumentException.ThrowIfNullOrEmpty(panelName);
-        if (!Engine.Bundles.AssetBundle.DefaultComponents.TryGetType(panelName, out var type))
+        if (!Assets.GameComponents.Registry.TryGetType(panelName, out var type))
         {
             throw new ArgumentException($"PanelController.Open: no panel is named '{panelName}'.", nameof(panelName));
         }

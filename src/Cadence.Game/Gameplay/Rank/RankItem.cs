@@ -33,7 +33,6 @@ public sealed class RankItem : Component
     // numbers already written are kept, so those steps format (and allocate) nothing. Scores are
     // few (a board's rows and the counts up to a new best), but the cache is bounded all the same.
     private const int MaxCachedNumbers = 4096;
-    private static readonly Dictionary<int, string> s_numberTexts = [];
 
     /// <summary>Shows row <paramref name="index"/> of the chosen song's board.</summary>
     public void Init(int index)
@@ -86,19 +85,23 @@ public sealed class RankItem : Component
     /// <summary>The number in decimal, the same string instance each time while it stays cached.</summary>
     internal static string NumberText(int value)
     {
-        if (!s_numberTexts.TryGetValue(value, out var text))
+        // One cache per game: the game's main thread is the only one that touches it.
+        var numberTexts = GameContext.Current.Get<NumberTexts>();
+        if (!numberTexts.TryGetValue(value, out var text))
         {
-            if (s_numberTexts.Count >= MaxCachedNumbers)
+            if (numberTexts.Count >= MaxCachedNumbers)
             {
-                s_numberTexts.Clear();
+                numberTexts.Clear();
             }
 
             text = value.ToString(CultureInfo.InvariantCulture);
-            s_numberTexts[value] = text;
+            numberTexts[value] = text;
         }
 
         return text;
     }
+
+    private sealed class NumberTexts : Dictionary<int, string>;
 
     private static void SetShown(Node? node, bool shown)
     {
