@@ -54,6 +54,8 @@ public static class ContentBuilder
 
     private static ContentBuildResult BuildHeld(string root, ContentBuildOptions options)
     {
+        var cacheFolder = options.AudioCacheDirectory is { } cache ? Path.GetFullPath(cache) : AudioCache.DefaultFolder(root);
+        ForgetOutputCache(root, cacheFolder);
         using var typeface = FontLocator.FindBold(options.FontFamily, PictureCatalog.LetteredText);
         var stamp = InputStamp.Compute(options, typeface);
         var previous = ContentManifest.TryRead(root);
@@ -63,7 +65,7 @@ public static class ContentBuilder
         }
 
         var files = Draw(new ArtContext(typeface), options.Scale);
-        var audio = AudioBuild.Make(root, options.ContentDirectory);
+        var audio = AudioBuild.Encode(cacheFolder, options.ContentDirectory);
         files.AddRange(AudioBuild.Files(audio));
         files.AddRange(HandAuthored(options.ContentDirectory, AuthoredFolder));
         files.AddRange(HandAuthored(options.ContentDirectory, TablesFolder));
@@ -106,6 +108,19 @@ public static class ContentBuilder
         removed.Sort(StringComparer.Ordinal);
         var rendered = audio.Where(a => !a.FromCache).Select(a => a.Source.Id).ToList();
         return new ContentBuildResult { UpToDate = false, Assets = assets, Rewritten = rewritten, Removed = removed, Stamp = stamp, AudioRendered = rendered };
+    }
+
+    /// <summary>
+    /// A build told to keep its audio cache elsewhere deletes the one an earlier build left in the
+    /// output, which would otherwise sit there, unused, beside the game.
+    /// </summary>
+    private static void ForgetOutputCache(string root, string cacheFolder)
+    {
+        var left = AudioCache.DefaultFolder(root);
+        if (!string.Equals(Path.TrimEndingDirectorySeparator(cacheFolder), left, StringComparison.Ordinal) && Directory.Exists(left))
+        {
+            Directory.Delete(left, recursive: true);
+        }
     }
 
     /// <summary>The asset paths of the last build into <paramref name="outputRoot"/>, sorted, from its manifest.</summary>

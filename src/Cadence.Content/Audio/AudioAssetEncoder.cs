@@ -22,7 +22,11 @@ public static class AudioAssetEncoder
     internal static byte[] Pcm16(RenderedAudio audio)
     {
         using var stream = new MemoryStream(WavWriter.HeaderSize + (audio.Samples.Length * 2));
-        WavWriter.Write16(stream, audio.Samples, audio.SampleRate, AudioFormat.Channels);
+        WritePcm16(stream, audio);
         return stream.ToArray();
     }
+
+    /// <summary>Writes <see cref="Pcm16"/>'s bytes to <paramref name="stream"/> without holding them.</summary>
+    internal static void WritePcm16(Stream stream, RenderedAudio audio) =>
+        WavWriter.Write16(stream, audio.Samples, audio.SampleRate, AudioFormat.Channels);
 }

@@ -5,8 +5,9 @@ using Cadence.Engine.Audio;
 namespace Cadence.Content.Audio;
 
 /// <summary>
-/// Keeps renders between builds in "&lt;output&gt;/.audio-cache/", one 16-bit WAV per item, named by a
-/// hash of its score file and of the synthesizer's own source code. Changing a picture or the
+/// Keeps renders between builds in a folder of their own (by default "&lt;output&gt;/.audio-cache/"; the
+/// game's build keeps it in its intermediate folder, out of the program's output), one 16-bit WAV
+/// per item, named by a hash of its score file and of the synthesizer's own source code. Changing a picture or the
 /// builder elsewhere leaves the key alone, so the songs are not rendered again; changing a score or
 /// the synthesizer does change it. Renders sit on the 16-bit grid, so a cached one is exact.
 /// </summary>
@@ -17,11 +18,16 @@ internal sealed class AudioCache
     private readonly string _folder;
     private readonly HashSet<string> _used = new(StringComparer.Ordinal);
 
-    public AudioCache(string outputRoot)
+    /// <param name="folder">The folder the renders are kept in (created if needed); nothing else may live there.</param>
+    public AudioCache(string folder)
     {
-        _folder = Path.Combine(outputRoot, FolderName);
+        ArgumentException.ThrowIfNullOrEmpty(folder);
+        _folder = Path.GetFullPath(folder);
         Directory.CreateDirectory(_folder);
     }
+
+    /// <summary>The cache folder a build into <paramref name="outputRoot"/> uses when it is not given one.</summary>
+    public static string DefaultFolder(string outputRoot) => Path.Combine(outputRoot, FolderName);
 
     /// <summary>A hash of every source file of the synthesizer, which the builder carries inside itself.</summary>
     public static string Synthesizer => s_synthesizer.Value;
@@ -67,7 +73,12 @@ internal sealed class AudioCache
     {
         var file = FileOf(source);
         var staged = file + ".part";
-        File.WriteAllBytes(staged, AudioAssetEncoder.Pcm16(audio));
+        // Straight to the file: a song's 16-bit copy is tens of megabytes that need not be held.
+        using (var stream = new FileStream(staged, FileMode.Create, FileAccess.Write, FileShare.None, 1 << 16))
+        {
+            AudioAssetEncoder.WritePcm16(stream, audio);
+        }
+
         File.Move(staged, file, overwrite: true);
     }
 

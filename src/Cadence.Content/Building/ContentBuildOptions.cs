@@ -20,6 +20,12 @@ public sealed record ContentBuildOptions
     /// <summary>The font family to letter the pictures in; null tries the usual sans families of Linux, Windows and macOS.</summary>
     public string? FontFamily { get; init; }
 
+    /// <summary>
+    /// The folder the audio cache keeps its renders in; null keeps them in ".audio-cache" of the
+    /// output. It does not shape the output, so it is not part of the input stamp.
+    /// </summary>
+    public string? AudioCacheDirectory { get; init; }
+
     /// <summary>How long a build waits for another build into the same folder to finish; it does not shape the output.</summary>
     public TimeSpan LockTimeout { get; init; } = TimeSpan.FromMinutes(2);
 
@@ -34,6 +40,11 @@ public sealed record ContentBuildOptions
         if (FontFamily is not null && string.IsNullOrWhiteSpace(FontFamily))
         {
             throw new ContentBuildException("the font family is empty.");
+        }
+
+        if (AudioCacheDirectory is not null && string.IsNullOrWhiteSpace(AudioCacheDirectory))
+        {
+            throw new ContentBuildException("the audio cache folder is empty.");
         }
 
         if (LockTimeout < TimeSpan.Zero)

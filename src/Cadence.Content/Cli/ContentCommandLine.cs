@@ -37,6 +37,9 @@ public static class ContentCommandLine
 
     private static Option<DirectoryInfo> OutOption(string description) => new("--out") { Description = description, Required = true };
 
+    private static Option<DirectoryInfo> CacheOption() =>
+        new("--cache") { Description = "The folder to keep the rendered audio in between builds (default: .audio-cache in the content folder)." };
+
     private static Command BuildCommand(TextWriter output, TextWriter error)
     {
         var outDir = OutOption("The content folder to build into (created if needed).");
@@ -44,7 +47,8 @@ public static class ContentCommandLine
         var scale = new Option<float>("--scale") { Description = "Pixels per layout unit.", DefaultValueFactory = _ => 1f };
         var font = new Option<string>("--font") { Description = "The font family to letter the pictures in." };
         var bundles = new Option<DirectoryInfo>("--bundles") { Description = "Also pack every asset into the game's bundle files in this folder." };
-        var command = new Command("build", "Build the content, or do nothing when it is up to date.") { outDir, content, scale, font, bundles };
+        var cache = CacheOption();
+        var command = new Command("build", "Build the content, or do nothing when it is up to date.") { outDir, content, scale, font, bundles, cache };
         command.SetAction(result => Guard(error, () =>
         {
             var target = result.GetValue(outDir)!.FullName;
@@ -53,6 +57,7 @@ public static class ContentCommandLine
                 ContentDirectory = result.GetValue(content)?.FullName,
                 Scale = result.GetValue(scale),
                 FontFamily = result.GetValue(font),
+                AudioCacheDirectory = result.GetValue(cache)?.FullName,
             };
             var bundleFolder = result.GetValue(bundles)?.FullName;
             var packed = bundleFolder is null ? null : ContentBuilder.BuildAndPack(target, bundleFolder, options);
@@ -105,14 +110,16 @@ public static class ContentCommandLine
     {
         var outDir = OutOption("The content folder whose audio cache to use (created if needed).");
         var content = new Option<DirectoryInfo>("--content") { Description = "The folder of hand-authored sources (default: ./content)." };
-        var command = new Command("audio", "Render every song, the menu theme and the effects (or take them from the cache) and print what they are.") { outDir, content };
+        var cache = CacheOption();
+        var command = new Command("audio", "Render every song, the menu theme and the effects (or take them from the cache) and print what they are.") { outDir, content, cache };
         command.SetAction(result => Guard(error, () =>
         {
             var target = Path.GetFullPath(result.GetValue(outDir)!.FullName);
             var sources = result.GetValue(content)?.FullName ?? Path.GetFullPath("content");
             Directory.CreateDirectory(target);
             using var hold = Building.OutputLock.Acquire(target, TimeSpan.FromMinutes(2));
-            AudioListing.Write(output, Audio.AudioBuild.Make(target, sources));
+            var cacheFolder = result.GetValue(cache)?.FullName ?? Audio.AudioCache.DefaultFolder(target);
+            AudioListing.Write(output, Audio.AudioBuild.Make(cacheFolder, sources));
             return 0;
         }));
         return command;

@@ -81,6 +81,84 @@ public sealed class AudioBuildTests : IDisposable
     }
 
     [Fact]
+    public void A_cache_folder_of_its_own_keeps_the_renders_out_of_the_output_and_serves_a_build_into_another_folder()
+    {
+        using var cache = new TempFolder();
+        using var other = new TempFolder();
+        var options = s_quick with { ContentDirectory = _sources.Path, AudioCacheDirectory = cache.Path };
+
+        var first = ContentBuilder.Build(_output.Path, options);
+        var elsewhere = ContentBuilder.Build(other.Path, options);
+
+        Assert.Equal(["music1", "cut"], first.AudioRendered);
+        Assert.Empty(elsewhere.AudioRendered);
+        Assert.Equal(2, Directory.GetFiles(cache.Path).Length);
+        Assert.False(Directory.Exists(_output[AudioCache.FolderName]));
+        Assert.False(Directory.Exists(other[AudioCache.FolderName]));
+        Assert.Equal(first.Assets, elsewhere.Assets);
+    }
+
+    [Fact]
+    public void A_build_with_a_cache_folder_of_its_own_deletes_the_cache_an_earlier_build_left_in_the_output()
+    {
+        using var cache = new TempFolder();
+        ContentBuilder.Build(_output.Path, s_quick with { ContentDirectory = _sources.Path });
+        Assert.True(Directory.Exists(_output[AudioCache.FolderName]));
+
+        var moved = ContentBuilder.Build(_output.Path, s_quick with { ContentDirectory = _sources.Path, AudioCacheDirectory = cache.Path });
+
+        Assert.False(Directory.Exists(_output[AudioCache.FolderName]));
+        Assert.True(moved.UpToDate);
+    }
+
+    [Fact]
+    public void Items_encoded_as_they_go_give_the_same_files_as_items_kept_and_encoded_afterwards()
+    {
+        using var cache = new TempFolder();
+
+        var kept = AudioBuild.Make(cache.Path, _sources.Path);
+        var encoded = AudioBuild.Encode(cache.Path, _sources.Path);
+
+        Assert.Equal(kept.Select(k => k.Source.Id), encoded.Select(e => e.Source.Id));
+        for (var i = 0; i < kept.Count; i++)
+        {
+            var (extension, bytes) = AudioAssetEncoder.Encode(kept[i].Audio, kept[i].Source.Category);
+            Assert.Equal(extension, encoded[i].Extension);
+            Assert.Equal(bytes, encoded[i].Bytes);
+        }
+
+        Assert.All(encoded, e => Assert.True(e.FromCache));
+    }
+
+    [Fact]
+    public void An_item_weighs_by_its_length_and_never_more_than_the_whole_memory_budget()
+    {
+        var sources = AudioSource.Find(_sources.Path);
+        var song = sources.Single(s => s.Id == "music1").Score;
+        var effect = sources.Single(s => s.Id == "cut").Score;
+
+        // Four bars at 120 beats a minute are eight seconds, and the tail one more.
+        Assert.Equal(9L * AudioFormat.SampleRate * AudioBuild.BytesPerFrame, AudioBuild.WeightOf(song));
+        Assert.InRange(AudioBuild.WeightOf(effect), 1, AudioBuild.WeightOf(song) - 1);
+        Assert.Equal(AudioBuild.MemoryBudget, AudioBuild.WeightOf(song with { Tail = 3600 }));
+    }
+
+    [Fact]
+    public void The_memory_budget_gives_back_what_is_taken_and_refuses_more_than_it_holds()
+    {
+        var budget = new MemoryBudget(100);
+
+        budget.Take(60);
+        budget.Take(40);
+        budget.Give(60);
+        budget.Give(40);
+        budget.Take(100);
+        budget.Give(100);
+
+        Assert.Throws<ArgumentOutOfRangeException>(() => budget.Take(101));
+    }
+
+    [Fact]
     public void A_damaged_score_stops_the_build_naming_it()
     {
         Write("Music/Effects/cut.json", "{ \"title\": \"cut\" }");
