@@ -5,7 +5,7 @@ namespace Cadence.Engine;
 
 /// <summary>
 /// Plays audio without a device: after every frame it pulls exactly as many frames as the game clock
-/// moved on, and can record them. The total is kept against the clock rather than added up per frame,
+/// moved on, and can record them; only while it records does it wait for a song still being decoded. The total is kept against the clock rather than added up per frame,
 /// so rounding never makes the audio drift from the game.
 /// </summary>
 public sealed class HeadlessAudioOutput : IAudioOutput, IFrameStep
@@ -39,8 +39,10 @@ public sealed class HeadlessAudioOutput : IAudioOutput, IFrameStep
         Mixer = mixer;
 
         // Headless frames take far less than their time, so decoding could not keep up in real time;
-        // the recording must still hold the song where the clock says it plays.
-        mixer.WaitsForDecoding = true;
+        // a recording must still hold the song where the clock says it plays, so the mix waits for
+        // the decoder while one runs. Nobody hears an unrecorded mix: the game reads only positions
+        // and lengths, which a clip knows from its header, so the frames need not wait for anything.
+        mixer.WaitsForDecoding = IsRecording;
         FramesPulled = 0;
         _startTime = _runtime.Clock.Time;
         _runtime.AddFrameStep(FrameStage.PostLateUpdate, this);
@@ -52,6 +54,7 @@ public sealed class HeadlessAudioOutput : IAudioOutput, IFrameStep
     {
         if (Mixer is not null)
         {
+            Mixer.WaitsForDecoding = false;
             _runtime.RemoveFrameStep(FrameStage.PostLateUpdate, this);
             Mixer.Detach(this);
             Mixer = null;
@@ -66,6 +69,7 @@ public sealed class HeadlessAudioOutput : IAudioOutput, IFrameStep
         ArgumentException.ThrowIfNullOrEmpty(path);
         StopRecording();
         _recorder = AudioRecorder.ToFile(path, SampleRateOrThrow());
+        Mixer!.WaitsForDecoding = true;
     }
 
     /// <summary>Records what is pulled from now on into memory; read it with <see cref="RecordedSamples"/>.</summary>
@@ -73,6 +77,7 @@ public sealed class HeadlessAudioOutput : IAudioOutput, IFrameStep
     {
         StopRecording();
         _recorder = AudioRecorder.ToMemory(SampleRateOrThrow());
+        Mixer!.WaitsForDecoding = true;
     }
 
     /// <summary>Interleaved stereo recorded into memory so far (empty when recording to a file).</summary>
@@ -86,6 +91,10 @@ public sealed class HeadlessAudioOutput : IAudioOutput, IFrameStep
     {
         _recorder?.Dispose();
         _recorder = null;
+        if (Mixer is not null)
+        {
+            Mixer.WaitsForDecoding = false;
+        }
     }
 
     public void Dispose() => Stop();

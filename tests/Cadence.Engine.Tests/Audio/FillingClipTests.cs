@@ -58,6 +58,62 @@ public sealed class FillingClipTests : AudioTest
         Assert.Equal(source[..(heard.Length - start)], heard[start..]);
     }
 
+    // Nothing fills the rest of this song: a mix that waited for it would never return.
+    [Fact]
+    public void Unrecorded_the_headless_output_runs_ahead_of_a_song_still_being_decoded_and_keeps_its_time()
+    {
+        Output.StopRecording();
+        var filler = new AudioClipFiller("song", Rate, 1, Rate * 10);
+        filler.Append(new float[100]);
+        Add("song", filler.Clip, category: AudioCategories.Music);
+
+        Audio.PlayMusic("song");
+        Host.RunFrames(90);
+
+        Assert.False(Audio.Mixer.WaitsForDecoding);
+        Assert.Equal(Rate, Output.FramesPulled);
+        Assert.Equal(Rate, Audio.MusicPosition);
+        Assert.Equal(100, filler.Clip.FramesReady);
+    }
+
+    public static TheoryData<string, bool> Recordings => new()
+    {
+        // what the output does, whether its mix waits for decoding
+        { "records to memory", true },
+        { "records to a file", true },
+        { "stopped recording", false },
+        { "records nothing", false },
+        { "stopped", false },
+    };
+
+    [Theory]
+    [MemberData(nameof(Recordings))]
+    public void The_headless_output_waits_for_decoding_only_while_it_records(string state, bool waits)
+    {
+        var output = new HeadlessAudioOutput(Host.Runtime);
+        output.Start(Audio.Mixer);
+        switch (state)
+        {
+            case "records to memory":
+                output.RecordToMemory();
+                break;
+            case "records to a file":
+                output.Record(Path.Combine(Folder, "take.wav"));
+                break;
+            case "stopped recording":
+                output.RecordToMemory();
+                output.StopRecording();
+                break;
+            case "stopped":
+                output.RecordToMemory();
+                output.Stop();
+                break;
+        }
+
+        Assert.Equal(waits, Audio.Mixer.WaitsForDecoding);
+        output.Dispose();
+    }
+
     [Fact]
     public async Task A_filling_clip_counts_its_ready_frames_and_completes_with_the_last_one()
     {
