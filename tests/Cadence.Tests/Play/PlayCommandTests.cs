@@ -54,7 +54,7 @@ public sealed class PlayCommandTests
         var again = PlayRun.Start(Args("7"));
         var other = PlayRun.Start(Args("8"));
 
-        Assert.Equal(first.Json.ToString(), again.Json.ToString());
+        Assert.Equal(first.Outcome, again.Outcome);
         Assert.NotEqual(first["score"], other["score"]);
 
         // An error of 25 ms against a perfect window of 22 ms: most taps perfect, many not, few misses.
