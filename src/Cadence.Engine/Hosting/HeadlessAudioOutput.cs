@@ -38,11 +38,7 @@ public sealed class HeadlessAudioOutput : IAudioOutput, IFrameStep
         Stop();
         Mixer = mixer;
 
-        // Headless frames take far less than their time, so decoding could not keep up in real time;
-        // a recording must still hold the song where the clock says it plays, so the mix waits for
-        // the decoder while one runs. Nobody hears an unrecorded mix: the game reads only positions
-        // and lengths, which a clip knows from its header, so the frames need not wait for anything.
-        mixer.WaitsForDecoding = IsRecording;
+        Listen(mixer, IsRecording);
         FramesPulled = 0;
         _startTime = _runtime.Clock.Time;
         _runtime.AddFrameStep(FrameStage.PostLateUpdate, this);
@@ -54,7 +50,9 @@ public sealed class HeadlessAudioOutput : IAudioOutput, IFrameStep
     {
         if (Mixer is not null)
         {
+            // Let go as a sound card would find it: heard, never waiting.
             Mixer.WaitsForDecoding = false;
+            Mixer.IsHeard = true;
             _runtime.RemoveFrameStep(FrameStage.PostLateUpdate, this);
             Mixer.Detach(this);
             Mixer = null;
@@ -69,7 +67,7 @@ public sealed class HeadlessAudioOutput : IAudioOutput, IFrameStep
         ArgumentException.ThrowIfNullOrEmpty(path);
         StopRecording();
         _recorder = AudioRecorder.ToFile(path, SampleRateOrThrow());
-        Mixer!.WaitsForDecoding = true;
+        Listen(Mixer!, recording: true);
     }
 
     /// <summary>Records what is pulled from now on into memory; read it with <see cref="RecordedSamples"/>.</summary>
@@ -77,7 +75,7 @@ public sealed class HeadlessAudioOutput : IAudioOutput, IFrameStep
     {
         StopRecording();
         _recorder = AudioRecorder.ToMemory(SampleRateOrThrow());
-        Mixer!.WaitsForDecoding = true;
+        Listen(Mixer!, recording: true);
     }
 
     /// <summary>Interleaved stereo recorded into memory so far (empty when recording to a file).</summary>
@@ -93,8 +91,18 @@ public sealed class HeadlessAudioOutput : IAudioOutput, IFrameStep
         _recorder = null;
         if (Mixer is not null)
         {
-            Mixer.WaitsForDecoding = false;
+            Listen(Mixer, recording: false);
         }
+    }
+
+    // Headless frames take far less than their time, so decoding could not keep up in real time;
+    // a recording must still hold the song where the clock says it plays, so the mix waits for the
+    // decoder while one runs. Nobody hears an unrecorded mix: the game reads only positions and
+    // lengths, which a clip knows from its header, so songs need not even be decoded.
+    private static void Listen(SoftwareMixer mixer, bool recording)
+    {
+        mixer.WaitsForDecoding = recording;
+        mixer.IsHeard = recording;
     }
 
     public void Dispose() => Stop();

@@ -76,6 +76,40 @@ public sealed class CompressedAudioTests
         Assert.Equal(CompressedAudio.DecodeNow(file, "song").Samples.ToArray(), clip.Samples.ToArray());
     }
 
+    public static TheoryData<string> Askings => ["samples", "completion", "frames waited for", "start"];
+
+    // A song nobody hears is never decoded; whatever reads its samples starts the decoder.
+    [Theory]
+    [MemberData(nameof(Askings))]
+    public async Task A_song_is_decoded_once_its_samples_are_asked_for_and_not_before(string asking)
+    {
+        var file = CompressedAudio.Encode(TestSignals.MusicLike(Rate / 2, 2), Rate, 2);
+        var clip = CompressedAudio.Decode(file, "song");
+        var waitingAtFirst = clip.IsWaitingToFill;
+
+        switch (asking)
+        {
+            case "samples":
+                _ = clip.Samples;
+                break;
+            case "completion":
+                _ = clip.Completion;
+                break;
+            case "frames waited for":
+                clip.WaitForFrames(960);
+                break;
+            case "start":
+                clip.StartFilling();
+                break;
+        }
+
+        var waitingAfter = clip.IsWaitingToFill;
+        await clip.Completion;
+
+        Assert.Equal((true, false, 0), (waitingAtFirst, waitingAfter, clip.FramesReady - clip.FrameCount));
+        Assert.Equal(CompressedAudio.DecodeNow(file, "song").Samples.ToArray(), clip.Samples.ToArray());
+    }
+
     [Fact]
     public void The_same_samples_always_encode_to_the_same_bytes()
     {

@@ -76,19 +76,19 @@ public sealed class FillingClipTests : AudioTest
         Assert.Equal(100, filler.Clip.FramesReady);
     }
 
-    public static TheoryData<string, bool> Recordings => new()
+    public static TheoryData<string, bool, bool> Recordings => new()
     {
-        // what the output does, whether its mix waits for decoding
-        { "records to memory", true },
-        { "records to a file", true },
-        { "stopped recording", false },
-        { "records nothing", false },
-        { "stopped", false },
+        // what the output does, whether its mix waits for decoding, whether anyone hears it
+        { "records to memory", true, true },
+        { "records to a file", true, true },
+        { "stopped recording", false, false },
+        { "records nothing", false, false },
+        { "stopped", false, true },
     };
 
     [Theory]
     [MemberData(nameof(Recordings))]
-    public void The_headless_output_waits_for_decoding_only_while_it_records(string state, bool waits)
+    public void The_headless_output_waits_for_decoding_only_while_it_records(string state, bool waits, bool heard)
     {
         var output = new HeadlessAudioOutput(Host.Runtime);
         output.Start(Audio.Mixer);
@@ -110,8 +110,36 @@ public sealed class FillingClipTests : AudioTest
                 break;
         }
 
-        Assert.Equal(waits, Audio.Mixer.WaitsForDecoding);
+        Assert.Equal((waits, heard), (Audio.Mixer.WaitsForDecoding, Audio.Mixer.IsHeard));
         output.Dispose();
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public async Task A_song_starts_decoding_when_it_starts_playing_only_where_the_mix_is_heard(bool recording)
+    {
+        if (!recording)
+        {
+            Output.StopRecording();
+        }
+
+        var file = CompressedAudio.Encode(Ramp(Rate / 2).Samples, Rate, 1);
+        var song = CompressedAudio.Decode(file, "song");
+        var sound = CompressedAudio.Decode(file, "sound");
+        Add("song", song, category: AudioCategories.Music);
+        Add("sound", sound);
+
+        Audio.PlayMusic("song");
+        Audio.PlaySound("sound");
+        Host.RunFrames(30);
+        var waiting = (song.IsWaitingToFill, sound.IsWaitingToFill);
+        var position = Audio.MusicPosition;
+        await song.Completion;
+        await sound.Completion;
+
+        Assert.Equal((!recording, !recording), waiting);
+        Assert.Equal(Output.FramesPulled, position);
     }
 
     [Fact]
