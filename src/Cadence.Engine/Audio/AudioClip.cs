@@ -15,6 +15,9 @@ public sealed class AudioClip
     // Written by the filling thread after the samples it counts; read by the mixer and the game.
     private int _framesReady;
 
+    // Starts the decoder of a clip that fills only once its samples are asked for; null once started.
+    private Action? _startFilling;
+
     public AudioClip(string name, int sampleRate, int channels, float[] samples)
         : this(name, sampleRate, channels, samples, filling: null)
     {
@@ -51,7 +54,14 @@ public sealed class AudioClip
     public int Channels { get; }
 
     /// <summary>Interleaved samples, nominally within [-1, 1]; those past <see cref="FramesReady"/> are still silence.</summary>
-    public ReadOnlySpan<float> Samples => _samples;
+    public ReadOnlySpan<float> Samples
+    {
+        get
+        {
+            StartFilling();
+            return _samples;
+        }
+    }
 
     /// <summary>Length in frames (one sample per channel), known from the start even while the clip fills.</summary>
     public int FrameCount => _samples.Length / Channels;
@@ -68,7 +78,22 @@ public sealed class AudioClip
     /// Completes when the last frame is ready; faults (with an <see cref="InvalidDataException"/>
     /// naming the clip, for damaged audio) when filling stops early, the rest staying silent.
     /// </summary>
-    public Task Completion => _filling?.Task ?? Task.CompletedTask;
+    public Task Completion
+    {
+        get
+        {
+            StartFilling();
+            return _filling?.Task ?? Task.CompletedTask;
+        }
+    }
+
+    /// <summary>
+    /// Starts filling a clip that waits to be asked for its samples (a song, until it plays where it
+    /// is heard); reading <see cref="Samples"/>, <see cref="Completion"/> or waiting for frames starts
+    /// it too. Nothing for a clip already filling or whole. Never call it on the audio thread: it
+    /// starts a worker.
+    /// </summary>
+    public void StartFilling() => Interlocked.Exchange(ref _startFilling, null)?.Invoke();
 
     /// <summary>
     /// Blocks until at least <paramref name="frames"/> frames are ready or the filling has ended. An
@@ -77,6 +102,7 @@ public sealed class AudioClip
     /// </summary>
     public void WaitForFrames(int frames)
     {
+        StartFilling();
         frames = Math.Min(frames, FrameCount);
         var spin = default(SpinWait);
         while (FramesReady < frames && !Completion.IsCompleted)
@@ -129,4 +155,9 @@ public sealed class AudioClip
     }
 
     internal void FailFilling(Exception exception) => _filling!.TrySetException(exception);
+
+    internal void FillWhenAsked(Action start) => _startFilling = start;
+
+    /// <summary>Whether the clip's filling waits to be asked for and has not been yet.</summary>
+    internal bool IsWaitingToFill => Volatile.Read(ref _startFilling) is not null;
 }

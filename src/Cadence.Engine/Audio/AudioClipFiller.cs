@@ -57,6 +57,16 @@ public sealed class AudioClipFiller
         Clip.PublishReady(_written);
     }
 
+    /// <summary>
+    /// Leaves the filling to <paramref name="start"/>, run once when the clip's samples are first asked
+    /// for (see <see cref="AudioClip.StartFilling"/>), so a song nobody hears is never decoded.
+    /// </summary>
+    public void FillWhenAsked(Action start)
+    {
+        ArgumentNullException.ThrowIfNull(start);
+        Clip.FillWhenAsked(start);
+    }
+
     /// <summary>Stops filling: the frames not yet written stay silent and the clip's completion faults with <paramref name="exception"/>.</summary>
     public void Fail(Exception exception)
     {

@@ -105,6 +105,7 @@ public sealed class AudioToolkit
 
         CurrentMusicId = item.Id;
         IsMusicPaused = false;
+        StartFillingWhereHeard(clip);
         var soundId = NextSoundId();
         Mixer.Post(new AudioCommand(
             AudioCommandKind.PlayMusic,
@@ -174,6 +175,7 @@ public sealed class AudioToolkit
             return SoundHandle.None;
         }
 
+        StartFillingWhereHeard(clip);
         var soundId = NextSoundId();
         Mixer.Post(new AudioCommand(
             AudioCommandKind.PlaySound,
@@ -261,6 +263,15 @@ public sealed class AudioToolkit
         {
             Log.Error($"AudioToolkit: the clip of audio item '{item.Id}' cannot be read: {error.Message}");
             return null;
+        }
+    }
+
+    // Here on the game thread, never in the mix, which runs on the audio thread and must not start a worker.
+    private void StartFillingWhereHeard(AudioClip clip)
+    {
+        if (Mixer.IsHeard)
+        {
+            clip.StartFilling();
         }
     }
 

@@ -90,7 +90,8 @@ public static class CompressedAudio
 
     /// <summary>
     /// Checks the file and returns its clip at once, silent at first and filled on a worker thread
-    /// from its first frame on; see <see cref="AudioClip.FramesReady"/> and <see cref="AudioClip.Completion"/>.
+    /// from its first frame on once its samples are asked for (<see cref="AudioClip.StartFilling"/>);
+    /// see <see cref="AudioClip.FramesReady"/> and <see cref="AudioClip.Completion"/>.
     /// A damaged header or packet table is an <see cref="InvalidDataException"/> naming the clip; a
     /// packet that fails to decode stops the filling, logs an error and faults the completion.
     /// </summary>
@@ -106,7 +107,7 @@ public static class CompressedAudio
 
         // A copy, so that the clip does not keep a whole bundle file alive while it fills.
         var bytes = file.ToArray();
-        _ = Task.Factory.StartNew(() => FillInBackground(bytes, header, filler, name), CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
+        filler.FillWhenAsked(() => Task.Factory.StartNew(() => FillInBackground(bytes, header, filler, name), CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default));
         return filler.Clip;
     }
 

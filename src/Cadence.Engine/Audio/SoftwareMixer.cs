@@ -47,6 +47,12 @@ public sealed class SoftwareMixer
     /// </summary>
     public bool WaitsForDecoding { get; set; }
 
+    /// <summary>
+    /// Whether anyone hears the mix: a sound card, a recording. Where nobody does, a song that starts
+    /// playing is not decoded, since only its position and length are read. Game thread.
+    /// </summary>
+    public bool IsHeard { get; set; } = true;
+
     /// <summary>Frames per second of the mixed output.</summary>
     public int SampleRate { get; }
 

@@ -5,7 +5,7 @@ namespace Cadence.Engine;
 
 /// <summary>
 /// Plays audio without a device: after every frame it pulls exactly as many frames as the game clock
-/// moved on, and can record them. The total is kept against the clock rather than added up per frame,
+/// moved on, and can record them; only while it records does it wait for a song still being decoded. The total is kept against the clock rather than added up per frame,
 /// so rounding never makes the audio drift from the game.
 /// </summary>
 public sealed class HeadlessAudioOutput : IAudioOutput, IFrameStep
@@ -38,9 +38,7 @@ public sealed class HeadlessAudioOutput : IAudioOutput, IFrameStep
         Stop();
         Mixer = mixer;
 
-        // Headless frames take far less than their time, so decoding could not keep up in real time;
-        // the recording must still hold the song where the clock says it plays.
-        mixer.WaitsForDecoding = true;
+        Listen(mixer, IsRecording);
         FramesPulled = 0;
         _startTime = _runtime.Clock.Time;
         _runtime.AddFrameStep(FrameStage.PostLateUpdate, this);
@@ -52,6 +50,9 @@ public sealed class HeadlessAudioOutput : IAudioOutput, IFrameStep
     {
         if (Mixer is not null)
         {
+            // Let go as a sound card would find it: heard, never waiting.
+            Mixer.WaitsForDecoding = false;
+            Mixer.IsHeard = true;
             _runtime.RemoveFrameStep(FrameStage.PostLateUpdate, this);
             Mixer.Detach(this);
             Mixer = null;
@@ -66,6 +67,7 @@ public sealed class HeadlessAudioOutput : IAudioOutput, IFrameStep
         ArgumentException.ThrowIfNullOrEmpty(path);
         StopRecording();
         _recorder = AudioRecorder.ToFile(path, SampleRateOrThrow());
+        Listen(Mixer!, recording: true);
     }
 
     /// <summary>Records what is pulled from now on into memory; read it with <see cref="RecordedSamples"/>.</summary>
@@ -73,6 +75,7 @@ public sealed class HeadlessAudioOutput : IAudioOutput, IFrameStep
     {
         StopRecording();
         _recorder = AudioRecorder.ToMemory(SampleRateOrThrow());
+        Listen(Mixer!, recording: true);
     }
 
     /// <summary>Interleaved stereo recorded into memory so far (empty when recording to a file).</summary>
@@ -86,6 +89,20 @@ public sealed class HeadlessAudioOutput : IAudioOutput, IFrameStep
     {
         _recorder?.Dispose();
         _recorder = null;
+        if (Mixer is not null)
+        {
+            Listen(Mixer, recording: false);
+        }
+    }
+
+    // Headless frames take far less than their time, so decoding could not keep up in real time;
+    // a recording must still hold the song where the clock says it plays, so the mix waits for the
+    // decoder while one runs. Nobody hears an unrecorded mix: the game reads only positions and
+    // lengths, which a clip knows from its header, so songs need not even be decoded.
+    private static void Listen(SoftwareMixer mixer, bool recording)
+    {
+        mixer.WaitsForDecoding = recording;
+        mixer.IsHeard = recording;
     }
 
     public void Dispose() => Stop();

@@ -11,6 +11,7 @@ namespace Cadence.Play;
 /// <param name="Frames">Frames run since launch.</param>
 /// <param name="SimSeconds">Game time since launch.</param>
 /// <param name="Drift">How far the level's clock ran from the song as heard; unmeasured when the song was never heard.</param>
+/// <param name="Gc">Garbage collections from the start of the level's play to its end.</param>
 public sealed record PlayResult(
     int Song,
     int Character,
@@ -28,7 +29,8 @@ public sealed record PlayResult(
     int Rank,
     long Frames,
     double SimSeconds,
-    ClockDrift Drift)
+    ClockDrift Drift,
+    GcCollections Gc = default)
 {
     /// <summary>The result as one line of JSON.</summary>
     public string ToJson()
@@ -54,6 +56,7 @@ public sealed record PlayResult(
             json.WriteNumber("frames", Frames);
             json.WriteNumber("simSeconds", Math.Round(SimSeconds, 3));
             WriteDrift(json);
+            WriteCollections(json);
             json.WriteEndObject();
         }
 
@@ -66,6 +69,7 @@ public sealed record PlayResult(
           perfect {Perfect}, great {Great}, good {Good}, ok {Ok}, missed {Miss} of {Notes} notes, {EmptyTaps} empty taps, best combo {MaxCombo}, {Revives} revives
           {Frames} frames, {SimSeconds:0.00} s of game time
           {DriftSummary()}
+          collections during the level: gen0 {Gc.Gen0}, gen1 {Gc.Gen1}, gen2 {Gc.Gen2}
         """);
 
     // Null rather than zeros when nothing was measured: a run without sound did not run in time.
@@ -80,6 +84,15 @@ public sealed record PlayResult(
         json.WriteStartObject("driftMs");
         json.WriteNumber("mean", Math.Round(Drift.MeanMs, 3));
         json.WriteNumber("max", Math.Round(Drift.MaxMs, 3));
+        json.WriteEndObject();
+    }
+
+    private void WriteCollections(Utf8JsonWriter json)
+    {
+        json.WriteStartObject("gc");
+        json.WriteNumber("gen0", Gc.Gen0);
+        json.WriteNumber("gen1", Gc.Gen1);
+        json.WriteNumber("gen2", Gc.Gen2);
         json.WriteEndObject();
     }
 

@@ -16,6 +16,7 @@ public sealed class PlaySession : IDisposable
 {
     private readonly Runtime _runtime;
     private readonly Action _onTap;
+    private readonly LevelCollections _collections = new();
     private bool _begun;
     private bool _selected;
     private bool _listening;
@@ -88,6 +89,11 @@ public sealed class PlaySession : IDisposable
         {
             ResultScreen = result;
         }
+
+        if (Level is not null)
+        {
+            _collections.Follow(Level, ResultScreen is not null);
+        }
     }
 
     /// <summary>How the level went; only once <see cref="IsFinished"/>.</summary>
@@ -124,7 +130,8 @@ public sealed class PlaySession : IDisposable
             Rank: screen.PlayerRank,
             Frames: _runtime.Clock.FrameCount,
             SimSeconds: _runtime.Clock.UnscaledTime,
-            Drift: level.clockDrift.Result);
+            Drift: level.clockDrift.Result,
+            Gc: _collections.During);
     }
 
     public void Dispose()

@@ -76,6 +76,84 @@ public sealed class CompressedAudioTests
         Assert.Equal(CompressedAudio.DecodeNow(file, "song").Samples.ToArray(), clip.Samples.ToArray());
     }
 
+    public static TheoryData<string> Askings => ["samples", "completion", "frames waited for", "start"];
+
+    // A song nobody hears is never decoded; whatever reads its samples starts the decoder.
+    [Theory]
+    [MemberData(nameof(Askings))]
+    public async Task A_song_is_decoded_once_its_samples_are_asked_for_and_not_before(string asking)
+    {
+        var file = CompressedAudio.Encode(TestSignals.MusicLike(Rate / 2, 2), Rate, 2);
+        var clip = CompressedAudio.Decode(file, "song");
+        var waitingAtFirst = clip.IsWaitingToFill;
+
+        switch (asking)
+        {
+            case "samples":
+                _ = clip.Samples;
+                break;
+            case "completion":
+                _ = clip.Completion;
+                break;
+            case "frames waited for":
+                clip.WaitForFrames(960);
+                break;
+            case "start":
+                clip.StartFilling();
+                break;
+        }
+
+        var waitingAfter = clip.IsWaitingToFill;
+        await clip.Completion;
+
+        Assert.Equal((true, false, 0), (waitingAtFirst, waitingAfter, clip.FramesReady - clip.FrameCount));
+        Assert.Equal(CompressedAudio.DecodeNow(file, "song").Samples.ToArray(), clip.Samples.ToArray());
+    }
+
+    // The codec allocates inside each packet's decoding, which is not ours to change; what the game's
+    // side adds (the clip's samples, one packet's buffer) must not grow with the song.
+    [Theory]
+    [InlineData(1, 8)]
+    [InlineData(2, 8)]
+    [InlineData(2, 20)]
+    public void Decoding_allocates_the_clip_and_nothing_per_packet_beyond_what_the_codec_does(int channels, int seconds)
+    {
+        var file = CompressedAudio.Encode(TestSignals.MusicLike(seconds * Rate, channels), Rate, channels);
+        var header = CompressedAudio.Check(file, "song");
+        var samples = (long)header.FrameCount * channels * sizeof(float);
+
+        // The runtime allocates on this thread too while it compiles the codec's code better, and
+        // only ever adds: the least of a few rounds is each decoding's own.
+        var (ours, codec) = (long.MaxValue, long.MaxValue);
+        for (var round = 0; round < 4; round++)
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            _ = CompressedAudio.DecodeNow(file, "song");
+            ours = Math.Min(ours, GC.GetAllocatedBytesForCurrentThread() - before);
+            codec = Math.Min(codec, CodecAlone(file, header));
+        }
+
+        // A packet's buffer made per packet would add megabytes; the compiler's leftovers stay far below.
+        Assert.InRange(ours - codec - samples, -512 * 1024, 512 * 1024);
+    }
+
+    /// <summary>What the codec allocates decoding every packet of <paramref name="file"/> into one buffer.</summary>
+    private static long CodecAlone(byte[] file, CompressedAudioHeader header)
+    {
+        var block = new float[header.FrameSize * header.Channels];
+        var before = GC.GetAllocatedBytesForCurrentThread();
+#pragma warning disable CS0618
+        var decoder = new Concentus.Structs.OpusDecoder(header.SampleRate, header.Channels);
+#pragma warning restore CS0618
+        var position = CompressedAudioFormat.HeaderLength;
+        for (var i = 0; i < header.PacketCount; i++)
+        {
+            _ = decoder.Decode(CompressedAudioReader.NextPacket(file, ref position, i, "song"), block, header.FrameSize, false);
+        }
+
+        return GC.GetAllocatedBytesForCurrentThread() - before;
+    }
+
     [Fact]
     public void The_same_samples_always_encode_to_the_same_bytes()
     {

@@ -58,6 +58,90 @@ public sealed class FillingClipTests : AudioTest
         Assert.Equal(source[..(heard.Length - start)], heard[start..]);
     }
 
+    // Nothing fills the rest of this song: a mix that waited for it would never return.
+    [Fact]
+    public void Unrecorded_the_headless_output_runs_ahead_of_a_song_still_being_decoded_and_keeps_its_time()
+    {
+        Output.StopRecording();
+        var filler = new AudioClipFiller("song", Rate, 1, Rate * 10);
+        filler.Append(new float[100]);
+        Add("song", filler.Clip, category: AudioCategories.Music);
+
+        Audio.PlayMusic("song");
+        Host.RunFrames(90);
+
+        Assert.False(Audio.Mixer.WaitsForDecoding);
+        Assert.Equal(Rate, Output.FramesPulled);
+        Assert.Equal(Rate, Audio.MusicPosition);
+        Assert.Equal(100, filler.Clip.FramesReady);
+    }
+
+    public static TheoryData<string, bool, bool> Recordings => new()
+    {
+        // what the output does, whether its mix waits for decoding, whether anyone hears it
+        { "records to memory", true, true },
+        { "records to a file", true, true },
+        { "stopped recording", false, false },
+        { "records nothing", false, false },
+        { "stopped", false, true },
+    };
+
+    [Theory]
+    [MemberData(nameof(Recordings))]
+    public void The_headless_output_waits_for_decoding_only_while_it_records(string state, bool waits, bool heard)
+    {
+        var output = new HeadlessAudioOutput(Host.Runtime);
+        output.Start(Audio.Mixer);
+        switch (state)
+        {
+            case "records to memory":
+                output.RecordToMemory();
+                break;
+            case "records to a file":
+                output.Record(Path.Combine(Folder, "take.wav"));
+                break;
+            case "stopped recording":
+                output.RecordToMemory();
+                output.StopRecording();
+                break;
+            case "stopped":
+                output.RecordToMemory();
+                output.Stop();
+                break;
+        }
+
+        Assert.Equal((waits, heard), (Audio.Mixer.WaitsForDecoding, Audio.Mixer.IsHeard));
+        output.Dispose();
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public async Task A_song_starts_decoding_when_it_starts_playing_only_where_the_mix_is_heard(bool recording)
+    {
+        if (!recording)
+        {
+            Output.StopRecording();
+        }
+
+        var file = CompressedAudio.Encode(Ramp(Rate / 2).Samples, Rate, 1);
+        var song = CompressedAudio.Decode(file, "song");
+        var sound = CompressedAudio.Decode(file, "sound");
+        Add("song", song, category: AudioCategories.Music);
+        Add("sound", sound);
+
+        Audio.PlayMusic("song");
+        Audio.PlaySound("sound");
+        Host.RunFrames(30);
+        var waiting = (song.IsWaitingToFill, sound.IsWaitingToFill);
+        var position = Audio.MusicPosition;
+        await song.Completion;
+        await sound.Completion;
+
+        Assert.Equal((!recording, !recording), waiting);
+        Assert.Equal(Output.FramesPulled, position);
+    }
+
     [Fact]
     public async Task A_filling_clip_counts_its_ready_frames_and_completes_with_the_last_one()
     {

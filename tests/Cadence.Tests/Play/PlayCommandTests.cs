@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Text.Json;
 
 namespace Cadence.Tests.Play;
 
@@ -53,7 +54,7 @@ public sealed class PlayCommandTests
         var again = PlayRun.Start(Args("7"));
         var other = PlayRun.Start(Args("8"));
 
-        Assert.Equal(first.Json.ToString(), again.Json.ToString());
+        Assert.Equal(first.Outcome, again.Outcome);
         Assert.NotEqual(first["score"], other["score"]);
 
         // An error of 25 ms against a perfect window of 22 ms: most taps perfect, many not, few misses.
@@ -110,6 +111,20 @@ public sealed class PlayCommandTests
         Assert.InRange(mean, (-1000.0 / fps) - 0.01, 0.01);
     }
 
+    // The counts depend on the machine; their shape does not. A collection of a generation collects the
+    // younger ones too, so the counts never grow with the generation.
+    [Fact]
+    public void The_json_reports_the_collections_during_the_level_by_generation()
+    {
+        var run = PlayRun.Start("--headless", "--song", "2", "--autoplay", "miss", "--fps", "30", "--json");
+
+        var gc = run.Json.GetProperty("gc");
+        Assert.Equal(["gen0", "gen1", "gen2"], gc.EnumerateObject().Select(p => p.Name));
+        Assert.All(gc.EnumerateObject(), p => Assert.Equal(JsonValueKind.Number, p.Value.ValueKind));
+        var (gen0, gen1, gen2) = (gc.GetProperty("gen0").GetInt32(), gc.GetProperty("gen1").GetInt32(), gc.GetProperty("gen2").GetInt32());
+        Assert.True(gen0 >= gen1 && gen1 >= gen2 && gen2 >= 0, run.Output);
+    }
+
     [Fact]
     public void Without_json_the_result_is_a_short_summary()
     {
@@ -118,6 +133,7 @@ public sealed class PlayCommandTests
         Assert.Equal(0, run.Exit);
         Assert.Contains("song 2, character 1: score 0, rank 200", run.Output, StringComparison.Ordinal);
         Assert.Matches(@"notes against the song as heard: [+-]?\d+\.\d ms on average, [+-]?\d+\.\d ms at most", run.Output);
+        Assert.Matches(@"collections during the level: gen0 \d+, gen1 \d+, gen2 \d+", run.Output);
         Assert.DoesNotContain("{", run.Output, StringComparison.Ordinal);
     }
 

@@ -25,4 +25,29 @@ public sealed class PlayResultTests
         Assert.Equal(10.0, parsed.GetProperty("simSeconds").GetDouble());
         Assert.Contains(line, result.ToSummary(), StringComparison.Ordinal);
     }
+
+    public static TheoryData<GcCollections, string, string> Collections => new()
+    {
+        // collections, their JSON, their line in the summary
+        { new GcCollections(12, 3, 1), """{"gen0":12,"gen1":3,"gen2":1}""", "collections during the level: gen0 12, gen1 3, gen2 1" },
+        { default, """{"gen0":0,"gen1":0,"gen2":0}""", "collections during the level: gen0 0, gen1 0, gen2 0" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Collections))]
+    public void The_collections_go_into_the_json_by_generation_and_into_the_summary(GcCollections gc, string json, string line)
+    {
+        var result = new PlayResult(10, 1, 100, 1, 1, 0, 0, 0, 0, 0, false, 0, 1, 1, 900, 10.0, default, gc);
+
+        var parsed = JsonDocument.Parse(result.ToJson()).RootElement;
+
+        Assert.Equal(json, parsed.GetProperty("gc").GetRawText());
+        Assert.Contains(line, result.ToSummary(), StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void Collections_between_two_counts_are_their_difference_by_generation()
+    {
+        Assert.Equal(new GcCollections(5, 2, 0), new GcCollections(9, 3, 1) - new GcCollections(4, 1, 1));
+    }
 }
