@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text.Json;
+using Cadence.Engine.Timing;
 using Cadence.Game.Gameplay.Level;
 
 namespace Cadence.Play;
@@ -30,6 +31,9 @@ public sealed record PlayResult(
     double SimSeconds,
     ClockDrift Drift)
 {
+    /// <summary>How long the level's frames took, from the frame it was built to the one its result screen opened on.</summary>
+    public FrameTimeSummary FrameMs { get; init; }
+
     /// <summary>The result as one line of JSON.</summary>
     public string ToJson()
     {
@@ -54,6 +58,7 @@ public sealed record PlayResult(
             json.WriteNumber("frames", Frames);
             json.WriteNumber("simSeconds", Math.Round(SimSeconds, 3));
             WriteDrift(json);
+            WriteFrameTimes(json);
             json.WriteEndObject();
         }
 
@@ -66,6 +71,7 @@ public sealed record PlayResult(
           perfect {Perfect}, great {Great}, good {Good}, ok {Ok}, missed {Miss} of {Notes} notes, {EmptyTaps} empty taps, best combo {MaxCombo}, {Revives} revives
           {Frames} frames, {SimSeconds:0.00} s of game time
           {DriftSummary()}
+          {FrameTimesSummary()}
         """);
 
     // Null rather than zeros when nothing was measured: a run without sound did not run in time.
@@ -86,4 +92,19 @@ public sealed record PlayResult(
     private string DriftSummary() => Drift.IsMeasured
         ? string.Create(CultureInfo.InvariantCulture, $"notes against the song as heard: {Drift.MeanMs:+0.0;-0.0;0.0} ms on average, {Drift.MaxMs:+0.0;-0.0;0.0} ms at most")
         : "notes against the song as heard: not measured (the song was never heard)";
+
+    private void WriteFrameTimes(Utf8JsonWriter json)
+    {
+        json.WriteStartObject("frameMs");
+        json.WriteNumber("median", Math.Round(FrameMs.MedianMs, 3));
+        json.WriteNumber("p99", Math.Round(FrameMs.P99Ms, 3));
+        json.WriteNumber("max", Math.Round(FrameMs.MaxMs, 3));
+        json.WriteNumber("over", FrameMs.Over);
+        json.WriteNumber("frames", FrameMs.Frames);
+        json.WriteNumber("fps", Math.Round(FrameMs.FramesPerSecond, 2));
+        json.WriteEndObject();
+    }
+
+    private string FrameTimesSummary() => string.Create(CultureInfo.InvariantCulture,
+        $"level frames: {FrameMs.FramesPerSecond:0.00} fps, {FrameMs.MedianMs:0.00} ms median, {FrameMs.P99Ms:0.00} ms p99, {FrameMs.MaxMs:0.00} ms longest, {FrameMs.Over} late of {FrameMs.Frames}");
 }
