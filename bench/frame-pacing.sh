@@ -2,11 +2,13 @@
 # Plays song 10 by itself in a real window (Xvfb) with a real-time sound server and prints the
 # level's frame-time figures from `play --json`, quiet and then with every core kept busy.
 # Usage: bench/frame-pacing.sh [quiet|loaded|both]   (a Release build first: dotnet build -c Release)
+# CADENCE_DLL picks another build of the game (to compare one with another on the same machine).
 set -euo pipefail
 cd "$(dirname "$0")/.."
 mode=${1:-both}
 work=$(mktemp -d /tmp/cadence-frames.XXXXXX)
 display=${FRAMES_DISPLAY:-:94}
+game=$(realpath "${CADENCE_DLL:-src/Cadence/bin/Release/net10.0/cadence.dll}")
 
 cleanup() {
   [ -n "${xvfb_pid:-}" ] && kill "$xvfb_pid" 2>/dev/null || true
@@ -31,12 +33,12 @@ pulse_pid=$(cat "$work/pulse-home/pulse/pid")
 play() {
   local data="$work/data-$1" out="$work/out-$1"
   DISPLAY="$display" PULSE_SERVER="unix:$work/pulse-home/pulse/native" timeout 150 \
-    dotnet src/Cadence/bin/Release/net10.0/cadence.dll play --song 10 --autoplay perfect --json --data-dir "$data" >"$out" 2>/dev/null &
-  local game=$!
+    dotnet "$game" play --song 10 --autoplay perfect --json --data-dir "$data" >"$out" 2>/dev/null &
+  local running=$!
   # The game stays on its result screen after printing: the JSON line is all this needs.
-  while kill -0 "$game" 2>/dev/null && ! grep -q '^{' "$out"; do sleep 0.5; done
-  kill "$game" 2>/dev/null || true
-  wait "$game" 2>/dev/null || true
+  while kill -0 "$running" 2>/dev/null && ! grep -q '^{' "$out"; do sleep 0.5; done
+  kill "$running" 2>/dev/null || true
+  wait "$running" 2>/dev/null || true
   grep -m1 '^{' "$out"
 }
 
