@@ -8,7 +8,8 @@ namespace Cadence.Engine.Raylib;
 
 /// <summary>
 /// The frame read-out in the window's corner: frames per second and the median and 99th-percentile
-/// frame time over about the last second. Off until shown; drawing it allocates nothing, and its
+/// frame time over about the last second, and how far the game's clock runs from the music as heard
+/// when the game says. Off until shown; drawing it allocates nothing, and its
 /// text changes a few times a second so it can be read.
 /// </summary>
 internal sealed class FrameOverlay
@@ -17,13 +18,16 @@ internal sealed class FrameOverlay
     private const double RefreshSeconds = 0.25;
 
     private readonly RecentFrameTimes _recent;
+    private readonly Func<double?>? _musicDriftMs;
     private readonly byte[] _text = new byte[96];
     private double _sinceRefresh = double.PositiveInfinity;
 
     /// <param name="framesKept">How many of the latest frames the figures cover.</param>
-    public FrameOverlay(int framesKept)
+    /// <param name="musicDriftMs">The game's clock against the music as heard, in milliseconds; null (or a null answer) shows none.</param>
+    public FrameOverlay(int framesKept, Func<double?>? musicDriftMs)
     {
         _recent = new RecentFrameTimes(framesKept);
+        _musicDriftMs = musicDriftMs;
     }
 
     public bool Visible { get; set; }
@@ -45,10 +49,10 @@ internal sealed class FrameOverlay
         if (_sinceRefresh >= RefreshSeconds)
         {
             _sinceRefresh = 0;
-            Format(_recent, _text);
+            Format(_recent, _musicDriftMs?.Invoke(), _text);
         }
 
-        RL.DrawRectangle(6, 6, 360, FontSize + 12, new Color(0, 0, 0, 180));
+        RL.DrawRectangle(6, 6, 560, FontSize + 12, new Color(0, 0, 0, 180));
         fixed (byte* text = _text)
         {
             RL.DrawText((sbyte*)text, 12, 12, FontSize, Color.White);
@@ -56,11 +60,14 @@ internal sealed class FrameOverlay
     }
 
     /// <summary>Writes the read-out as NUL-terminated UTF-8 into <paramref name="text"/>; empty if it does not fit.</summary>
-    internal static void Format(RecentFrameTimes recent, Span<byte> text)
+    internal static void Format(RecentFrameTimes recent, double? driftMs, Span<byte> text)
     {
         var (median, p99) = recent.Percentiles();
         var room = text[..^1];
-        if (!Utf8.TryWrite(room, CultureInfo.InvariantCulture, $"{recent.FramesPerSecond():0.0} fps  {median:0.00} ms  p99 {p99:0.00} ms", out var written))
+        var fits = driftMs is { } drift
+            ? Utf8.TryWrite(room, CultureInfo.InvariantCulture, $"{recent.FramesPerSecond():0.0} fps  {median:0.00} ms  p99 {p99:0.00} ms  drift {drift:+0.0;-0.0;0.0} ms", out var written)
+            : Utf8.TryWrite(room, CultureInfo.InvariantCulture, $"{recent.FramesPerSecond():0.0} fps  {median:0.00} ms  p99 {p99:0.00} ms", out written);
+        if (!fits)
         {
             written = 0;
         }

@@ -30,7 +30,7 @@ public sealed class WindowHost : IDisposable
     private readonly DrawList _drawList = new();
     private readonly SynchronizationContext? _previousContext;
     private readonly FramePacer _pacer;
-    private readonly FrameOverlay _overlay = new(framesKept: 90);
+    private readonly FrameOverlay _overlay;
     private double _lastFrameStart;
     private double? _released;
     private bool _ranFrame;
@@ -67,6 +67,7 @@ public sealed class WindowHost : IDisposable
         try
         {
             _pacer = new FramePacer(_clock, new ThreadFrameSleeper());
+            _overlay = new FrameOverlay(framesKept: 90, _run.MusicDriftMs);
             Platform = new DesktopPlatform();
             Platform.ReadScreen();
             Runtime = new Runtime(options with { Headless = false }, _clock, Platform);
