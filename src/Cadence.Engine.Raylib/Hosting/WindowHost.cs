@@ -15,15 +15,12 @@ namespace Cadence.Engine.Raylib;
 /// runtime, runs the game's frame with the real time the last one took, draws the frame's draw list
 /// and shows it, paced to <see cref="Runtime.TargetFrameRate"/> by the engine's own frame pacer (raylib
 /// runs uncapped and without vsync, as its sleep-based cap wanders around the rate). F11 switches to
-/// borderless full screen and back; F3 shows the frame read-out. The window closes when the player
-/// closes it, when the game quits, or when a scripted run's time is up; the game hears of it once through its quit notification. The runtime's
+/// borderless full screen and back; F3 shows the frame read-out. The window closes when the player closes it, when the game quits, or when a
+/// scripted run's time is up; the game hears of it once through its quit notification. The runtime's
 /// audio plays from launch until the window closes. Only one window can be open at a time.
 /// </summary>
 public sealed class WindowHost : IDisposable
 {
-    /// <summary>How many threads the software renderer draws a frame with.</summary>
-    public const string SoftwareRendererThreadsVariable = "LP_NUM_THREADS";
-
     private static WindowHost? s_open;
 
     private readonly StopwatchTimeSource _clock = new();
@@ -279,12 +276,6 @@ public sealed class WindowHost : IDisposable
         }
 
         RL.SetConfigFlags(flags);
-
-        // Without a graphics card (a virtual display) frames are drawn in software, by default split
-        // over a thread per core: with every core busy, each frame then waits for the last of those
-        // threads to get a turn, and the rate falls apart. Two threads draw the game's flat 2D frame
-        // in time. The setting means nothing to a graphics card, and one the user made is kept.
-        NativeEnvironment.SetIfUnset(SoftwareRendererThreadsVariable, "2");
         RL.InitWindow(run.Width, run.Height, run.Title);
         if (!RL.IsWindowReady())
         {
