@@ -57,6 +57,10 @@ internal sealed class FrameOverlay
         {
             RL.DrawText((sbyte*)text, 12, 12, FontSize, Color.White);
         }
+
+        // Out of raylib's batch now, as the game's draw list is, so a screenshot read before the
+        // swap has it too.
+        Rlgl.DrawRenderBatchActive();
     }
 
     /// <summary>Writes the read-out as NUL-terminated UTF-8 into <paramref name="text"/>; empty if it does not fit.</summary>
