@@ -13,8 +13,9 @@ namespace Cadence.Engine.Raylib;
 /// <summary>
 /// Runs the game in a desktop window. Each frame it reads the window's input and focus into the
 /// runtime, runs the game's frame with the real time the last one took, draws the frame's draw list
-/// and shows it, paced to <see cref="Runtime.TargetFrameRate"/>. F11 switches to borderless full
-/// screen and back. The window closes when the player closes it, when the game quits, or when a
+/// and shows it, paced to <see cref="Runtime.TargetFrameRate"/> by the engine's own frame pacer (raylib
+/// runs uncapped and without vsync, as its sleep-based cap wanders around the rate). F11 switches to
+/// borderless full screen and back; F3 shows the frame read-out. The window closes when the player closes it, when the game quits, or when a
 /// scripted run's time is up; the game hears of it once through its quit notification. The runtime's
 /// audio plays from launch until the window closes. Only one window can be open at a time.
 /// </summary>
@@ -28,9 +29,11 @@ public sealed class WindowHost : IDisposable
     private readonly DrawListRenderer _renderer;
     private readonly DrawList _drawList = new();
     private readonly SynchronizationContext? _previousContext;
+    private readonly FramePacer _pacer;
+    private readonly FrameOverlay _overlay;
     private double _lastFrameStart;
+    private double? _released;
     private bool _ranFrame;
-    private int _appliedFrameRate = int.MinValue;
     private bool _focused;
     private bool _quitNotified;
     private bool _closed;
@@ -63,6 +66,8 @@ public sealed class WindowHost : IDisposable
         s_open = this;
         try
         {
+            _pacer = new FramePacer(_clock, new ThreadFrameSleeper());
+            _overlay = new FrameOverlay(framesKept: 90, _run.MusicDriftMs);
             Platform = new DesktopPlatform();
             Platform.ReadScreen();
             Runtime = new Runtime(options with { Headless = false }, _clock, Platform);
@@ -114,6 +119,13 @@ public sealed class WindowHost : IDisposable
     /// </summary>
     public Action<Runtime, DrawList> DrawListBuilder { get; set; } = BuildUi;
 
+    /// <summary>Whether the frame read-out (F3) is drawn over the game.</summary>
+    public bool ShowsFrameOverlay
+    {
+        get => _overlay.Visible;
+        set => _overlay.Visible = value;
+    }
+
     /// <summary>The draw list of the last frame drawn.</summary>
     public DrawList LastDrawList => _drawList;
 
@@ -164,11 +176,17 @@ public sealed class WindowHost : IDisposable
             RL.ToggleBorderlessWindowed();
         }
 
+        if (_input.WentDown(Key.F3))
+        {
+            _overlay.Visible = !_overlay.Visible;
+        }
+
         ReportFocus();
         Runtime.ScreenSize = RenderSize;
-        ApplyFrameRate();
 
-        var now = _clock.ElapsedSeconds;
+        // A frame starts when the pacer let the last one be shown: the span between those moments
+        // is the real time each frame lasted, and it does not pick up the swap's own jitter.
+        var now = _released ?? _clock.ElapsedSeconds;
         if (!_ranFrame)
         {
             // Setting the game up before the first frame took real time, but no frame lasted that
@@ -180,10 +198,15 @@ public sealed class WindowHost : IDisposable
 
         var delta = (float)(now - _lastFrameStart);
         _lastFrameStart = now;
+        _overlay.Record(delta);
         Runtime.RunFrame(delta);
 
         RL.BeginDrawing();
         DrawFrame(rebuild: true);
+
+        // Held back before the swap rather than after it, so the frame is shown on its deadline and
+        // the input that raylib reads right after the swap is fresh for the next frame.
+        _released = _pacer.WaitForNextFrame(Runtime.TargetFrameRate);
         RL.EndDrawing();
         return !Runtime.QuitRequested && !RL.WindowShouldClose() && !TimeIsUp;
     }
@@ -261,6 +284,13 @@ public sealed class WindowHost : IDisposable
 
         // Escape belongs to the game (back, pause), not to the window.
         RL.SetExitKey(KeyboardKey.Null);
+
+        // The host paces frames itself. raylib's own cap would wait again in EndDrawing, and a swap
+        // tied to the display's refresh would hold the rate to it; raylib only sets the swap
+        // interval when the vsync flag changes, so setting and clearing it turns vsync off for sure.
+        RL.SetTargetFPS(0);
+        RL.SetWindowState(ConfigFlags.VSyncHint);
+        RL.ClearWindowState(ConfigFlags.VSyncHint);
     }
 
     private void DrawFrame(bool rebuild)
@@ -274,6 +304,7 @@ public sealed class WindowHost : IDisposable
 
         RL.ClearBackground(Color.Black);
         _renderer.Draw(_drawList);
+        _overlay.Draw();
     }
 
     private void ReportFocus()
@@ -283,16 +314,6 @@ public sealed class WindowHost : IDisposable
         {
             _focused = focused;
             Runtime.SetFocus(focused);
-        }
-    }
-
-    private void ApplyFrameRate()
-    {
-        var target = Runtime.TargetFrameRate;
-        if (target != _appliedFrameRate)
-        {
-            _appliedFrameRate = target;
-            RL.SetTargetFPS(Math.Max(0, target));
         }
     }
 

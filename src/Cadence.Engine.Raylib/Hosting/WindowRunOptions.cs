@@ -30,6 +30,12 @@ public sealed record WindowRunOptions
     /// <summary>Where to save a PNG of the last frame drawn when the run ends; null saves nothing.</summary>
     public string? ScreenshotPath { get; init; }
 
+    /// <summary>
+    /// How far the game's clock runs from the music as heard, in milliseconds, for the frame read-out
+    /// (F3); null, or a null answer, shows none. Read a few times a second while the read-out is shown.
+    /// </summary>
+    public Func<double?>? MusicDriftMs { get; init; }
+
     /// <summary>A run that draws for <paramref name="afterSeconds"/> of game time, saves a picture to <paramref name="path"/> and closes.</summary>
     public static WindowRunOptions Screenshot(string path, double afterSeconds) => new()
     {

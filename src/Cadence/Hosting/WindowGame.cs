@@ -12,7 +12,8 @@ public static class WindowGame
         ScreenTrace? trace = null;
         try
         {
-            var run = screenshotPath is null ? new WindowRunOptions() : WindowRunOptions.Screenshot(Path.GetFullPath(screenshotPath), afterSeconds);
+            var shape = screenshotPath is null ? new WindowRunOptions() : WindowRunOptions.Screenshot(Path.GetFullPath(screenshotPath), afterSeconds);
+            var run = shape with { MusicDriftMs = LevelDrift.MeanMs };
             var exit = WindowHost.Run(game.RuntimeOptions(headless: false), runtime =>
             {
                 runtime.Dispatcher.BindToCurrentThread();

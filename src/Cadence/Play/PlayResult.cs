@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text.Json;
+using Cadence.Engine.Timing;
 using Cadence.Game.Gameplay.Level;
 
 namespace Cadence.Play;
@@ -32,6 +33,9 @@ public sealed record PlayResult(
     ClockDrift Drift,
     GcCollections Gc = default)
 {
+    /// <summary>How long the level's frames took, from the frame it was built to the one its result screen opened on.</summary>
+    public FrameTimeSummary FrameMs { get; init; }
+
     /// <summary>The result as one line of JSON.</summary>
     public string ToJson()
     {
@@ -57,6 +61,7 @@ public sealed record PlayResult(
             json.WriteNumber("simSeconds", Math.Round(SimSeconds, 3));
             WriteDrift(json);
             WriteCollections(json);
+            WriteFrameTimes(json);
             json.WriteEndObject();
         }
 
@@ -70,6 +75,7 @@ public sealed record PlayResult(
           {Frames} frames, {SimSeconds:0.00} s of game time
           {DriftSummary()}
           collections during the level: gen0 {Gc.Gen0}, gen1 {Gc.Gen1}, gen2 {Gc.Gen2}
+          {FrameTimesSummary()}
         """);
 
     // Null rather than zeros when nothing was measured: a run without sound did not run in time.
@@ -99,4 +105,19 @@ public sealed record PlayResult(
     private string DriftSummary() => Drift.IsMeasured
         ? string.Create(CultureInfo.InvariantCulture, $"notes against the song as heard: {Drift.MeanMs:+0.0;-0.0;0.0} ms on average, {Drift.MaxMs:+0.0;-0.0;0.0} ms at most")
         : "notes against the song as heard: not measured (the song was never heard)";
+
+    private void WriteFrameTimes(Utf8JsonWriter json)
+    {
+        json.WriteStartObject("frameMs");
+        json.WriteNumber("median", Math.Round(FrameMs.MedianMs, 3));
+        json.WriteNumber("p99", Math.Round(FrameMs.P99Ms, 3));
+        json.WriteNumber("max", Math.Round(FrameMs.MaxMs, 3));
+        json.WriteNumber("over", FrameMs.Over);
+        json.WriteNumber("frames", FrameMs.Frames);
+        json.WriteNumber("fps", Math.Round(FrameMs.FramesPerSecond, 2));
+        json.WriteEndObject();
+    }
+
+    private string FrameTimesSummary() => string.Create(CultureInfo.InvariantCulture,
+        $"level frames: {FrameMs.FramesPerSecond:0.00} fps, {FrameMs.MedianMs:0.00} ms median, {FrameMs.P99Ms:0.00} ms p99, {FrameMs.MaxMs:0.00} ms longest, {FrameMs.Over} late of {FrameMs.Frames}");
 }

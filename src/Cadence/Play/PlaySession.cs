@@ -1,4 +1,5 @@
 using Cadence.Engine.Scenes;
+using Cadence.Engine.Timing;
 using Cadence.Game.Frame;
 using Cadence.Game.Gameplay;
 using Cadence.Game.Gameplay.Level;
@@ -17,6 +18,7 @@ public sealed class PlaySession : IDisposable
     private readonly Runtime _runtime;
     private readonly Action _onTap;
     private readonly LevelCollections _collections = new();
+    private readonly FrameTimeHistogram _levelFrames = new();
     private bool _begun;
     private bool _selected;
     private bool _listening;
@@ -85,6 +87,11 @@ public sealed class PlaySession : IDisposable
             _listening = true;
         }
 
+        if (Level is not null && ResultScreen is null)
+        {
+            _levelFrames.Record(_runtime.Clock.UnscaledDeltaTime);
+        }
+
         if (Level is not null && ResultScreen is null && PanelController.Instance.GetPanel(nameof(EndRankPanel)) is EndRankPanel result)
         {
             ResultScreen = result;
@@ -131,7 +138,10 @@ public sealed class PlaySession : IDisposable
             Frames: _runtime.Clock.FrameCount,
             SimSeconds: _runtime.Clock.UnscaledTime,
             Drift: level.clockDrift.Result,
-            Gc: _collections.During);
+            Gc: _collections.During)
+        {
+            FrameMs = _levelFrames.Summarize(_runtime.TargetFrameRate),
+        };
     }
 
     public void Dispose()

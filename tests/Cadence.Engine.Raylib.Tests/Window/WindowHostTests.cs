@@ -258,4 +258,24 @@ public sealed class WindowHostTests : IDisposable
 
         protected override void OnApplicationFocus(bool hasFocus) => FocusReports.Add(hasFocus);
     }
+
+    [WindowFact]
+    public void The_frame_readout_is_off_until_asked_for_and_then_drawn_over_the_game()
+    {
+        using var host = Open();
+        host.DrawListBuilder = (_, list) => Quad(list, new RectF(0, 0, 320, 240), s_blue);
+
+        Assert.False(host.ShowsFrameOverlay);
+        host.RunFrame();
+        using (var off = Decode(Shot(host, "readout-off.png")))
+        {
+            Assert.Equal(0, BrightPixels(off, 0, 0, 320, 40));
+        }
+
+        host.ShowsFrameOverlay = true;
+        host.RunFrame();
+        using var on = Decode(Shot(host, "readout-on.png"));
+        Assert.True(BrightPixels(on, 12, 12, 300, 32) > 50);
+        AssertPixel(on, 160, 120, SKColors.Blue);
+    }
 }

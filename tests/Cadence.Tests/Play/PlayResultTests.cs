@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Cadence.Engine.Timing;
 using Cadence.Game.Gameplay.Level;
 using Cadence.Play;
 
@@ -49,5 +50,34 @@ public sealed class PlayResultTests
     public void Collections_between_two_counts_are_their_difference_by_generation()
     {
         Assert.Equal(new GcCollections(5, 2, 0), new GcCollections(9, 3, 1) - new GcCollections(4, 1, 1));
+    }
+
+    public static TheoryData<string, FrameTimeSummary, string, string> FrameTimes => new()
+    {
+        // name, the level's frame times, their JSON, their line in the summary
+        {
+            "a window's frames",
+            new FrameTimeSummary(11.1049, 12.3456, 27.26, 83, 7655, 85.46),
+            """{"median":11.105,"p99":12.346,"max":27.26,"over":83,"frames":7655,"fps":89.57}""",
+            "level frames: 89.57 fps, 11.10 ms median, 12.35 ms p99, 27.26 ms longest, 83 late of 7655"
+        },
+        {
+            "none counted",
+            default,
+            """{"median":0,"p99":0,"max":0,"over":0,"frames":0,"fps":0}""",
+            "level frames: 0.00 fps, 0.00 ms median, 0.00 ms p99, 0.00 ms longest, 0 late of 0"
+        },
+    };
+
+    [Theory]
+    [MemberData(nameof(FrameTimes))]
+    public void The_level_frame_times_go_into_the_json_and_into_the_summary(string name, FrameTimeSummary frames, string json, string line)
+    {
+        var result = new PlayResult(10, 1, 100, 1, 1, 0, 0, 0, 0, 0, false, 0, 1, 1, 900, 10.0, default) { FrameMs = frames };
+
+        var parsed = JsonDocument.Parse(result.ToJson()).RootElement;
+
+        Assert.True(parsed.GetProperty("frameMs").GetRawText() == json, $"{name}: {result.ToJson()}");
+        Assert.Contains(line, result.ToSummary(), StringComparison.Ordinal);
     }
 }
