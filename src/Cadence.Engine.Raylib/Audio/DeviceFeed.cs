@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Cadence.Engine.Audio;
 using Cadence.Engine.Threading;
 
@@ -18,6 +19,7 @@ internal sealed class DeviceFeed
     private readonly PublishedValue<FedMusic> _lastFed = new();
     private int _gate;
     private long _faults;
+    private double _latencySeconds;
     private Exception? _firstFault;
 
     public DeviceFeed(SoftwareMixer mixer)
@@ -41,6 +43,16 @@ internal sealed class DeviceFeed
     public FedMusic LastFed => _lastFed.Read();
 
     /// <summary>
+    /// Seconds of audio queued ahead of the speaker once a period's audio is in, as the game thread
+    /// last measured it; a block's first frame is heard that long, less its own length, after its callback.
+    /// </summary>
+    public double LatencySeconds
+    {
+        get => Volatile.Read(ref _latencySeconds);
+        set => Volatile.Write(ref _latencySeconds, value);
+    }
+
+    /// <summary>
     /// Fills the device's buffer of <paramref name="frames"/> interleaved stereo frames. Called on the
     /// device's thread; never throws and never allocates.
     /// </summary>
@@ -55,7 +67,8 @@ internal sealed class DeviceFeed
         try
         {
             Callbacks.Record(frames, timestamp);
-            _mixer.Mix(samples, frames);
+            var ahead = Math.Max(0, LatencySeconds - (frames / (double)_mixer.SampleRate));
+            _mixer.Mix(samples, frames, (timestamp / (double)Stopwatch.Frequency) + ahead);
             _lastFed.Write(new FedMusic(timestamp, _mixer.MixedMusic));
         }
         catch (Exception exception)
