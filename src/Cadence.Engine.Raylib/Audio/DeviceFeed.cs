@@ -19,7 +19,6 @@ internal sealed class DeviceFeed
     private readonly PublishedValue<FedMusic> _lastFed = new();
     private int _gate;
     private long _faults;
-    private double _latencySeconds;
     private Exception? _firstFault;
 
     public DeviceFeed(SoftwareMixer mixer)
@@ -43,16 +42,6 @@ internal sealed class DeviceFeed
     public FedMusic LastFed => _lastFed.Read();
 
     /// <summary>
-    /// Seconds of audio queued ahead of the speaker once a period's audio is in, as the game thread
-    /// last measured it; a block's first frame is heard that long, less its own length, after its callback.
-    /// </summary>
-    public double LatencySeconds
-    {
-        get => Volatile.Read(ref _latencySeconds);
-        set => Volatile.Write(ref _latencySeconds, value);
-    }
-
-    /// <summary>
     /// Fills the device's buffer of <paramref name="frames"/> interleaved stereo frames. Called on the
     /// device's thread; never throws and never allocates.
     /// </summary>
@@ -66,9 +55,9 @@ internal sealed class DeviceFeed
 
         try
         {
-            Callbacks.Record(frames, timestamp);
-            var ahead = Math.Max(0, LatencySeconds - (frames / (double)_mixer.SampleRate));
-            _mixer.Mix(samples, frames, (timestamp / (double)Stopwatch.Frequency) + ahead);
+            // What is still queued ahead of this block is how long after the callback it is heard.
+            var queued = Callbacks.Record(frames, timestamp);
+            _mixer.Mix(samples, frames, (timestamp / (double)Stopwatch.Frequency) + queued);
             _lastFed.Write(new FedMusic(timestamp, _mixer.MixedMusic));
         }
         catch (Exception exception)

@@ -191,8 +191,6 @@ public sealed class RaylibAudioOutput : IAudioOutput, IFrameStep
             return;
         }
 
-        // The callback places the music by the same latency the heard position is measured with.
-        feed.LatencySeconds = LatencySeconds(feed, _timestamp());
         ReportFirstFault(feed);
         ReportTimingOnce(feed);
     }

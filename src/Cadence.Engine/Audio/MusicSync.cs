@@ -4,8 +4,9 @@ namespace Cadence.Engine.Audio;
 /// Keeps the music where the game says it should be heard. The game tells it, as often as it likes,
 /// that the music should be at a place in the clip at a time on the output's clock; before each block
 /// the output says when that block's first frame will reach the listener, and the music is moved
-/// there: placed exactly when it has just started or resumed, moved at once when it is more than
-/// <see cref="JumpSeconds"/> off (a device that ran dry, a stall), and otherwise played a touch fast
+/// there: placed exactly when it has just started or resumed or the listener has just heard a gap
+/// (nobody hears a jump in silence), moved at once when it is more than <see cref="JumpSeconds"/>
+/// off (a device that ran dry, a stall), and otherwise played a touch fast
 /// or slow (at most <see cref="MaxRateTrim"/>) so that a device clock running off its rate never
 /// pulls it away. Runs on the mixing thread; allocates nothing.
 /// </summary>
@@ -23,11 +24,16 @@ internal sealed class MusicSync
     // Below this the music counts as on time: a recording pulled to the sample stays untouched.
     private const double DeadBandSeconds = 0.000_25;
 
+    // Silence heard between two blocks beyond this is a gap: a device that ran dry or a stall.
+    private const double GapSeconds = 0.001;
+
     private int _soundId;
     private double _songSeconds;
     private double _at;
     private bool _placed;
-    private int _offBlocks;
+
+    // When the block after the last one mixed is heard, had nothing come between.
+    private double _nextHeardAt = double.NaN;
 
     /// <summary>Where the music (started with <paramref name="soundId"/>) should be heard at <paramref name="at"/> on the output's clock.</summary>
     public void Schedule(int soundId, double songSeconds, double at)
@@ -47,7 +53,6 @@ internal sealed class MusicSync
     {
         _soundId = 0;
         _placed = false;
-        _offBlocks = 0;
     }
 
     /// <summary>The music resumed: it is placed exactly on the next schedule.</summary>
@@ -57,8 +62,10 @@ internal sealed class MusicSync
     /// Moves <paramref name="music"/> onto the schedule for a block whose first frame is heard at
     /// <paramref name="heardAt"/> on the output's clock (NaN when the output cannot tell).
     /// </summary>
-    public void Correct(Voice music, double heardAt, int outputRate)
+    public void Correct(Voice music, double heardAt, int frames, int outputRate)
     {
+        var afterGap = heardAt > _nextHeardAt + GapSeconds;
+        _nextHeardAt = heardAt + (frames / (double)outputRate);
         if (!music.IsActive || music.Paused || music.SoundId != _soundId || _soundId == 0 || double.IsNaN(heardAt))
         {
             music.RateTrim = 1;
@@ -67,23 +74,11 @@ internal sealed class MusicSync
 
         var target = _songSeconds + (heardAt - _at);
         var error = target - music.Seconds(outputRate);
-        if (!_placed)
+        if (!_placed || Math.Abs(error) > JumpSeconds || (afterGap && Math.Abs(error) >= DeadBandSeconds))
         {
             music.PlaceAt(target, outputRate);
             music.RateTrim = 1;
             _placed = true;
-            _offBlocks = 0;
-            return;
-        }
-
-        // A lone late callback looks like a lag for one block though the queue covered it; an
-        // underrun or a stall shows in every block after it.
-        _offBlocks = Math.Abs(error) > JumpSeconds ? _offBlocks + 1 : 0;
-        if (_offBlocks >= 2)
-        {
-            music.PlaceAt(target, outputRate);
-            music.RateTrim = 1;
-            _offBlocks = 0;
             return;
         }
 

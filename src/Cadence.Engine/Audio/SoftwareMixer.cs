@@ -113,7 +113,7 @@ public sealed class SoftwareMixer
         var mix = output[..(frames * 2)];
         mix.Clear();
 
-        _sync.Correct(_music, heardAt, SampleRate);
+        _sync.Correct(_music, heardAt, frames, SampleRate);
         if (_music.IsActive && !_music.Paused)
         {
             _music.MixInto(mix, frames, _music.Volume * _categoryVolumes[_music.Category], WaitsForDecoding);
