@@ -30,14 +30,6 @@ internal sealed class CallbackLog
     private readonly double[] _scratchLeads = new double[Capacity];
     private readonly int[] _scratchFrames = new int[Capacity];
 
-    // Wake-ups before the queue the device holds is taken as its own, and how fast a creep is followed.
-    private const long DriftSettlePeriods = 8;
-    private const long DriftReferencePeriods = 40;
-    private const double DriftFollowing = 1.0 / 16;
-
-    private double _queueBaseline;
-    private double _queueReference;
-    private double _rateDrift;
     private long _callbacks;
     private long _periods;
     private long _framesTotal;
@@ -93,7 +85,6 @@ internal sealed class CallbackLog
             _frames[slot] = frames;
             queued = QueuedAt(timestamp);
             _queuedAtWakeUp[slot] = queued;
-            FollowRateDrift(queued, periods);
             _periodFrames = frames;
             Volatile.Write(ref _periods, periods + 1);
         }
@@ -101,29 +92,7 @@ internal sealed class CallbackLog
         _framesTotal += frames;
         Volatile.Write(ref _lastCallback, timestamp);
         Volatile.Write(ref _callbacks, _callbacks + 1);
-        return Math.Max(0, queued - _rateDrift);
-    }
-
-    // A device that asks for audio when it needs it holds about the same amount at every wake-up, so
-    // a queue that creeps up or down for seconds is the device's clock running off its nominal rate
-    // (the frames are played, not piling up), not audio waiting. The creep is followed and taken out.
-    private void FollowRateDrift(double queued, long periods)
-    {
-        // The first wake-ups fill the device; the few after them show what it holds of its own.
-        if (periods < DriftSettlePeriods)
-        {
-            return;
-        }
-
-        if (periods < DriftReferencePeriods)
-        {
-            _queueReference += queued / (DriftReferencePeriods - DriftSettlePeriods);
-            _queueBaseline = _queueReference;
-            return;
-        }
-
-        _queueBaseline += (queued - _queueBaseline) * DriftFollowing;
-        _rateDrift = _queueBaseline - _queueReference;
+        return Math.Max(0, queued);
     }
 
     /// <summary>Medians and extremes over the periods still in the ring. Game thread only.</summary>
