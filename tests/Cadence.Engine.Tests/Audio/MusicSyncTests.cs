@@ -1,5 +1,5 @@
-using Cadence.Engine.Scenes;
 using Cadence.Engine.Audio;
+using Cadence.Engine.Scenes;
 
 namespace Cadence.Engine.Tests.Audio;
 
