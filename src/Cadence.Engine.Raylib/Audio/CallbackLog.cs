@@ -53,13 +53,19 @@ internal sealed class CallbackLog
     /// <summary>Stopwatch ticks between the first and the latest callback.</summary>
     public long SpanTicks => Callbacks == 0 ? 0 : Volatile.Read(ref _lastCallback) - Volatile.Read(ref _firstStart);
 
-    /// <summary>Notes one callback asking for <paramref name="frames"/> frames at Stopwatch time <paramref name="timestamp"/>.</summary>
-    public void Record(int frames, long timestamp)
+    /// <summary>
+    /// Notes one callback asking for <paramref name="frames"/> frames at Stopwatch time <paramref name="timestamp"/>;
+    /// returns the seconds of audio still queued ahead of them, after which their first frame is heard.
+    /// </summary>
+    public double Record(int frames, long timestamp)
     {
         var periods = _periods;
+        double queued;
         if (periods > 0 && timestamp - _lastCallback <= s_sameWakeUpTicks)
         {
-            _frames[(int)((periods - 1) % Capacity)] += frames;
+            var last = (int)((periods - 1) % Capacity);
+            queued = _queuedAtWakeUp[last] + (_periodFrames / (double)_sampleRate) - Seconds(timestamp - _starts[last]);
+            _frames[last] += frames;
             _periodFrames += frames;
         }
         else
@@ -77,7 +83,8 @@ internal sealed class CallbackLog
             var slot = (int)(periods % Capacity);
             _starts[slot] = timestamp;
             _frames[slot] = frames;
-            _queuedAtWakeUp[slot] = QueuedAt(timestamp);
+            queued = QueuedAt(timestamp);
+            _queuedAtWakeUp[slot] = queued;
             _periodFrames = frames;
             Volatile.Write(ref _periods, periods + 1);
         }
@@ -85,6 +92,7 @@ internal sealed class CallbackLog
         _framesTotal += frames;
         Volatile.Write(ref _lastCallback, timestamp);
         Volatile.Write(ref _callbacks, _callbacks + 1);
+        return Math.Max(0, queued);
     }
 
     /// <summary>Medians and extremes over the periods still in the ring. Game thread only.</summary>

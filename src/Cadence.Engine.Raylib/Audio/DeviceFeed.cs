@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Cadence.Engine.Audio;
 using Cadence.Engine.Threading;
 
@@ -54,8 +55,9 @@ internal sealed class DeviceFeed
 
         try
         {
-            Callbacks.Record(frames, timestamp);
-            _mixer.Mix(samples, frames);
+            // What is still queued ahead of this block is how long after the callback it is heard.
+            var queued = Callbacks.Record(frames, timestamp);
+            _mixer.Mix(samples, frames, (timestamp / (double)Stopwatch.Frequency) + queued);
             _lastFed.Write(new FedMusic(timestamp, _mixer.MixedMusic));
         }
         catch (Exception exception)

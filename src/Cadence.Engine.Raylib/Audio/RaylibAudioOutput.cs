@@ -156,6 +156,14 @@ public sealed class RaylibAudioOutput : IAudioOutput, IFrameStep
         return true;
     }
 
+    /// <summary>
+    /// Stopwatch seconds on the sound card, the clock its callbacks are stamped with; unscaled game
+    /// time without one.
+    /// </summary>
+    public double ClockSeconds => _silent is not null
+        ? _runtime.Clock.UnscaledTime
+        : _feed is not null ? _timestamp() / (double)Stopwatch.Frequency : double.NaN;
+
     // Measured from the callbacks a few times a second: the figure is a median over seconds of them,
     // and summarising them every frame would cost more than it tells.
     private double LatencySeconds(DeviceFeed feed, long now)

@@ -49,7 +49,7 @@ internal sealed class SilentPull
         while (due > 0)
         {
             var frames = (int)Math.Min(due, BlockFrames);
-            _mixer.Mix(_block, frames);
+            _mixer.Mix(_block, frames, _startTime + (_framesPulled / (double)_mixer.SampleRate));
             _framesPulled += frames;
             due -= frames;
         }

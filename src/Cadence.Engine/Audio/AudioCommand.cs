@@ -12,6 +12,7 @@ internal enum AudioCommandKind
     SetCategoryVolume,
     PauseCategory,
     ResumeCategory,
+    SyncMusic,
 }
 
 /// <summary>
@@ -27,4 +28,5 @@ internal readonly record struct AudioCommand(
     bool Loop = false,
     long DelayFrames = 0,
     double StartFrame = 0,
-    long FadeFrames = 0);
+    long FadeFrames = 0,
+    double At = 0);

@@ -135,6 +135,20 @@ public sealed class AudioToolkit
         return false;
     }
 
+    /// <summary>
+    /// Says that the music started as <paramref name="music"/> should be heard <paramref name="songSeconds"/>
+    /// into its clip now; the mixer keeps it there, moving on at normal speed from this moment, until
+    /// the next call. Call it every frame the music should follow a clock; a pause forgets it, and a
+    /// resumed music is placed exactly by the next call.
+    /// </summary>
+    public void SyncMusic(SoundHandle music, double songSeconds)
+    {
+        if (music.IsValid && double.IsFinite(songSeconds) && Mixer.Output is { } output && output.ClockSeconds is var now && double.IsFinite(now))
+        {
+            Mixer.Post(new AudioCommand(AudioCommandKind.SyncMusic, SoundId: music.Id, StartFrame: songSeconds, At: now));
+        }
+    }
+
     /// <summary>Stops the current music, fading it out over <paramref name="fadeOut"/> seconds; true if there was one.</summary>
     public bool StopMusic(float fadeOut = 0f)
     {

@@ -1,7 +1,7 @@
 namespace Cadence.Engine.Audio;
 
 /// <summary>
-/// Where mixed audio goes. A device output calls <see cref="SoftwareMixer.Mix"/> from its own
+/// Where mixed audio goes. A device output calls <see cref="SoftwareMixer.Mix(Span{float}, int, double)"/> from its own
 /// thread whenever the device wants more; the headless output pulls it once per frame.
 /// </summary>
 public interface IAudioOutput : IDisposable
@@ -23,4 +23,10 @@ public interface IAudioOutput : IDisposable
     /// stopped, replaced or ended) or the output is stopped. Game thread.
     /// </summary>
     bool TryGetHeardMusicPosition(SoundHandle music, out double seconds);
+
+    /// <summary>
+    /// Seconds now on the clock by which this output tells the mixer when a block reaches the
+    /// listener; NaN when it cannot tell, and the music then plays as mixed. Game thread.
+    /// </summary>
+    double ClockSeconds => double.NaN;
 }

@@ -4,7 +4,7 @@ namespace Cadence.Engine.Audio;
 
 /// <summary>
 /// Mixes the current music and the playing sounds into interleaved stereo at one output rate.
-/// Commands arrive through a queue drained at the start of every <see cref="Mix"/>, so Mix can run on
+/// Commands arrive through a queue drained at the start of every <see cref="Mix(Span{float}, int, double)"/>, so Mix can run on
 /// the audio device's thread; it allocates nothing. One output pulls from a mixer at a time.
 /// </summary>
 public sealed class SoftwareMixer
@@ -14,6 +14,7 @@ public sealed class SoftwareMixer
 
     private readonly AudioCommandQueue _commands = new();
     private readonly Voice _music = new();
+    private readonly MusicSync _sync = new();
     private readonly Voice[] _sounds;
     private readonly float[] _categoryVolumes = new float[AudioCategories.Count];
     private readonly PeakLimiter _limiter;
@@ -99,7 +100,14 @@ public sealed class SoftwareMixer
     /// Writes <paramref name="frames"/> frames of interleaved stereo into <paramref name="output"/>:
     /// silence when nothing plays, never beyond [-1, 1].
     /// </summary>
-    public void Mix(Span<float> output, int frames)
+    public void Mix(Span<float> output, int frames) => Mix(output, frames, double.NaN);
+
+    /// <summary>
+    /// As <see cref="Mix(Span{float}, int)"/>, for a block whose first frame reaches the listener at
+    /// <paramref name="heardAt"/> seconds on the output's clock (<see cref="IAudioOutput.ClockSeconds"/>):
+    /// the music is moved onto the place the game last scheduled for it first.
+    /// </summary>
+    public void Mix(Span<float> output, int frames, double heardAt)
     {
         ArgumentOutOfRangeException.ThrowIfNegative(frames);
         if (output.Length < frames * 2)
@@ -111,6 +119,7 @@ public sealed class SoftwareMixer
         var mix = output[..(frames * 2)];
         mix.Clear();
 
+        _sync.Correct(_music, heardAt, frames, SampleRate);
         if (_music.IsActive && !_music.Paused)
         {
             _music.MixInto(mix, frames, _music.Volume * _categoryVolumes[_music.Category], WaitsForDecoding);
@@ -149,8 +158,13 @@ public sealed class SoftwareMixer
             case AudioCommandKind.PlayMusic:
                 _music.Start(command.Clip!, command.Volume, command.Category, command.Loop, SampleRate, command.DelayFrames, command.StartFrame);
                 _music.SoundId = _music.IsActive ? command.SoundId : 0;
+                _sync.Forget();
+                break;
+            case AudioCommandKind.SyncMusic:
+                _sync.Schedule(command.SoundId, command.StartFrame, command.At);
                 break;
             case AudioCommandKind.StopMusic:
+                _sync.Forget();
                 if (_music.IsActive)
                 {
                     _music.FadeTo(0f, _music.Paused ? 0 : command.FadeFrames, FadeEnd.Stop);
@@ -158,6 +172,7 @@ public sealed class SoftwareMixer
 
                 break;
             case AudioCommandKind.PauseMusic:
+                _sync.Forget();
                 if (_music.IsActive && !_music.Paused)
                 {
                     _music.FadeTo(0f, command.FadeFrames, FadeEnd.Pause);
@@ -165,6 +180,7 @@ public sealed class SoftwareMixer
 
                 break;
             case AudioCommandKind.ResumeMusic:
+                _sync.Unplace();
                 Resume(_music, command.FadeFrames);
                 break;
             case AudioCommandKind.PauseCategory:
@@ -223,6 +239,7 @@ public sealed class SoftwareMixer
         if (category < 0 || _music.Category == category)
         {
             _music.Paused = _music.IsActive;
+            _sync.Forget();
         }
 
         for (var i = 0; i < _sounds.Length; i++)
@@ -238,6 +255,7 @@ public sealed class SoftwareMixer
     {
         if (category < 0 || _music.Category == category)
         {
+            _sync.Unplace();
             Resume(_music, 0);
         }
 
@@ -276,8 +294,8 @@ public sealed class SoftwareMixer
         Volatile.Write(ref _musicPosition, _music.IsActive ? (long)_music.Position : 0);
         Volatile.Write(ref _activeSounds, activeSounds);
         Volatile.Write(ref _musicState, !_music.IsActive ? 0 : _music.Paused ? 2 : 1);
-        _mixedMusic.Write(_music.Clip is { } clip
-            ? new MixedMusic(_music.SoundId, !_music.Paused, (_music.Position / clip.SampleRate) - (_music.DelayFrames / (double)SampleRate))
+        _mixedMusic.Write(_music.Clip is not null
+            ? new MixedMusic(_music.SoundId, !_music.Paused, _music.Seconds(SampleRate))
             : default);
     }
 }

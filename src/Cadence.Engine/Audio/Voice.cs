@@ -24,6 +24,9 @@ internal sealed class Voice
     public double Position;
     private double _step;
 
+    // The music's speed against its clip's own rate, trimmed to keep it on its schedule; 1 for sounds.
+    public double RateTrim = 1;
+
     public bool IsActive => Clip is not null;
 
     public void Start(AudioClip clip, float volume, int category, bool loop, int outputRate, long delayFrames = 0, double startFrame = 0)
@@ -39,6 +42,7 @@ internal sealed class Voice
         FadeStep = 0f;
         FadeEnd = FadeEnd.None;
         _step = (double)clip.SampleRate / outputRate;
+        RateTrim = 1;
         if (clip.FrameCount == 0 || (Position >= clip.FrameCount && !loop))
         {
             Clear();
@@ -46,6 +50,35 @@ internal sealed class Voice
         else if (Position >= clip.FrameCount)
         {
             Position %= clip.FrameCount;
+        }
+    }
+
+    /// <summary>Seconds into the clip of the next frame to mix; less than the start while a delay runs.</summary>
+    public double Seconds(int outputRate) => (Position / Clip!.SampleRate) - (DelayFrames / (double)outputRate);
+
+    /// <summary>Moves the voice so that its next frame is <paramref name="seconds"/> into the clip; before the clip's start, it waits in silence.</summary>
+    public void PlaceAt(double seconds, int outputRate)
+    {
+        var clip = Clip!;
+        if (seconds < 0)
+        {
+            Position = 0;
+            DelayFrames = (long)Math.Round(-seconds * outputRate);
+            return;
+        }
+
+        DelayFrames = 0;
+        Position = seconds * clip.SampleRate;
+        if (Position >= clip.FrameCount)
+        {
+            if (Loop)
+            {
+                Position %= clip.FrameCount;
+            }
+            else
+            {
+                Clear();
+            }
         }
     }
 
@@ -95,6 +128,7 @@ internal sealed class Voice
         Paused = false;
         Position = 0;
         DelayFrames = 0;
+        RateTrim = 1;
         FadeGain = 1f;
         FadeStep = 0f;
         FadeEnd = FadeEnd.None;
@@ -203,7 +237,7 @@ internal sealed class Voice
     private void Advance()
     {
         var length = Clip!.FrameCount;
-        Position += _step;
+        Position += _step * RateTrim;
         if (Position >= length)
         {
             if (!Loop)

@@ -131,6 +131,9 @@ public sealed class HeadlessAudioOutput : IAudioOutput, IFrameStep
         return true;
     }
 
+    /// <summary>The game clock: a block pulled after a frame is heard from where the previous frame's time ended.</summary>
+    public double ClockSeconds => _runtime.Clock.Time;
+
     void IFrameStep.Step() => Pull();
 
     private void Pull()
@@ -145,7 +148,7 @@ public sealed class HeadlessAudioOutput : IAudioOutput, IFrameStep
         while (due > 0)
         {
             var frames = (int)Math.Min(due, BlockFrames);
-            mixer.Mix(_block, frames);
+            mixer.Mix(_block, frames, _startTime + (FramesPulled / (double)mixer.SampleRate));
             _recorder?.Append(_block.AsSpan(0, frames * 2));
             FramesPulled += frames;
             due -= frames;

@@ -77,6 +77,9 @@ public sealed class AudioManager
     /// <summary>Seconds into the music started as <paramref name="music"/> that the listener hears now; null while it is not heard.</summary>
     public double? HeardMusicTime(SoundHandle music) => Toolkit.TryGetHeardMusicPosition(music, out var seconds) ? seconds : null;
 
+    /// <summary>The music started as <paramref name="music"/> should be heard <paramref name="songSeconds"/> into it now; the mixer keeps it there.</summary>
+    public void SyncMusic(SoundHandle music, double songSeconds) => Toolkit.SyncMusic(music, songSeconds);
+
     /// <summary>The audio id of the current music, or null.</summary>
     public string? GetCurrentMusic() => Toolkit.CurrentMusicId;
 

@@ -420,6 +420,9 @@ public sealed class GamePanel : PanelBase
         var audio = AudioManager.Instance;
         clockDrift.Song = audio.PlayMusic(_musicId, 1f, 0f, startTime);
 
+        // The timer fires on a frame, not on the song's sample: the mixer places it exactly.
+        audio.SyncMusic(clockDrift.Song, SongSeconds());
+
         // A run that failed before the song was due must not hear it until the revive.
         if (_phase.IsHalted)
         {
@@ -442,8 +445,14 @@ public sealed class GamePanel : PanelBase
         _levelClock += Time.DeltaTime;
         startGameTime = (float)_levelClock;
         clockDrift.Sample(_levelClock - musicPlayDelay);
+
+        // Every frame, so the mixer holds the song to this clock whatever the sound card does.
+        AudioManager.Instance.SyncMusic(clockDrift.Song, SongSeconds());
         CreateAttackItem();
     }
+
+    // Where the level's clock places the song; the player's delay setting starts it that much early.
+    private double SongSeconds() => _levelClock - musicPlayDelay + (GameMainManager.Instance.DelayTime / 1000.0);
 
     /// <summary>Spawns every note that is due, then ends the level once nothing is scheduled and the note layer is empty.</summary>
     public void CreateAttackItem()

@@ -125,6 +125,21 @@ public sealed class PlayCommandTests
         Assert.True(gen0 >= gen1 && gen1 >= gen2 && gen2 >= 0, run.Output);
     }
 
+    // The mixer places the song on the sample its schedule asks for, whichever frame the level starts
+    // it on, so headless the notes and the song as heard keep together to a fraction of a sample.
+    [Theory]
+    [InlineData(10, 90)]
+    [InlineData(5, 144)]
+    [InlineData(2, 30)]
+    public void Headless_the_song_starts_on_the_sample_the_level_expects(int song, int fps)
+    {
+        var run = PlayRun.Start("--headless", "--song", Id(song), "--autoplay", "perfect", "--ab", "B", "--fps", Id(fps), "--json");
+
+        var drift = run.Json.GetProperty("driftMs");
+        Assert.InRange(drift.GetProperty("mean").GetDouble(), -0.02, 0.02);
+        Assert.InRange(drift.GetProperty("max").GetDouble(), -0.02, 0.02);
+    }
+
     [Fact]
     public void Without_json_the_result_is_a_short_summary()
     {
