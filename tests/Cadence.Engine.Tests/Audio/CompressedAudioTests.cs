@@ -123,18 +123,20 @@ public sealed class CompressedAudioTests
         var samples = (long)header.FrameCount * channels * sizeof(float);
 
         // The runtime allocates on this thread too while it compiles the codec's code better, and
-        // only ever adds: the least of a few rounds is each decoding's own.
-        var (ours, codec) = (long.MaxValue, long.MaxValue);
-        for (var round = 0; round < 4; round++)
+        // only ever adds: the least of several rounds, each decoding beside the codec alone, is what
+        // the game's side adds.
+        var added = long.MaxValue;
+        for (var round = 0; round < 8; round++)
         {
             var before = GC.GetAllocatedBytesForCurrentThread();
             _ = CompressedAudio.DecodeNow(file, "song");
-            ours = Math.Min(ours, GC.GetAllocatedBytesForCurrentThread() - before);
-            codec = Math.Min(codec, CodecAlone(file, header));
+            var ours = GC.GetAllocatedBytesForCurrentThread() - before;
+            added = Math.Min(added, ours - CodecAlone(file, header) - samples);
         }
 
-        // A packet's buffer made per packet would add megabytes; the compiler's leftovers stay far below.
-        Assert.InRange(ours - codec - samples, -512 * 1024, 512 * 1024);
+        // A buffer made per packet would add at least 1.5 MB (400 packets of a mono 8 s song); the
+        // compiler's leftovers stay below a megabyte.
+        Assert.InRange(added, -1024 * 1024, 1024 * 1024);
     }
 
     /// <summary>What the codec allocates decoding every packet of <paramref name="file"/> into one buffer.</summary>
