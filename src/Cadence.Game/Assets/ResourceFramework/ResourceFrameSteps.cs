@@ -34,11 +34,9 @@ public static class ResourceFrameSteps
     // The steps of one game read that game's manager, whichever runtime the calling flow holds.
     private sealed class Steps(Cadence.Game.GameContext context)
     {
-        public IFrameStep Update { get; } = new Step(() => Manager(context).Update());
+        public IFrameStep Update { get; } = new Step(() => ResourceManager.Of(context).Update());
 
-        public IFrameStep LateUpdate { get; } = new Step(() => Manager(context).LateUpdate());
-
-        private static ResourceManager Manager(Cadence.Game.GameContext context) => context.Get(static () => ResourceManager.Create());
+        public IFrameStep LateUpdate { get; } = new Step(() => ResourceManager.Of(context).LateUpdate());
     }
 
     private sealed class Step(Action run) : IFrameStep

@@ -21,9 +21,10 @@ public sealed class ResourceManager
     {
     }
 
-    public static ResourceManager instance => Cadence.Game.GameContext.Current.Get(static () => new ResourceManager());
+    public static ResourceManager instance => Of(Cadence.Game.GameContext.Current);
 
-    internal static ResourceManager Create() => new();
+    /// <summary>The manager of the game <paramref name="context"/> belongs to, made on first use.</summary>
+    internal static ResourceManager Of(Cadence.Game.GameContext context) => context.Get(static () => new ResourceManager());
 
     /// <summary>Which bundle holds each asset path; the loader asks it whether an asset exists.</summary>
     public IReadOnlyDictionary<string, string> ResourceBunldeDic => m_BundleOfAsset;
