@@ -42,6 +42,12 @@ internal sealed class CallbackLog
     // is left out of the time the queue is measured against.
     private long _starvedTicks;
 
+    // A converter whose crystal runs a little off its nominal rate drains the queue a little faster or
+    // slower than the frames handed over say, and the error grows with every second played. The queue
+    // counted at the nominal rate is fitted against the time played; its slope is how far off the
+    // device runs, and is taken out of every later figure.
+    private readonly DeviceRateFit _rate = new();
+
     public CallbackLog(int sampleRate)
     {
         ArgumentOutOfRangeException.ThrowIfNegativeOrZero(sampleRate);
@@ -147,16 +153,25 @@ internal sealed class CallbackLog
     /// </summary>
     private double QueuedAt(long timestamp)
     {
-        var playingTicks = timestamp - _firstStart - _starvedTicks;
-        var queuedTicks = (_framesTotal * Stopwatch.Frequency / _sampleRate) - playingTicks;
-        if (queuedTicks < 0)
+        var playing = Seconds(timestamp - _firstStart - _starvedTicks);
+        var atNominalRate = (_framesTotal / (double)_sampleRate) - playing;
+        var queued = atNominalRate - (_rate.Slope * playing);
+        if (queued < 0)
         {
-            _starvedTicks -= queuedTicks;
-            queuedTicks = 0;
+            // The time that leaves the queue empty, not below, is the time it sat starved.
+            var starved = -queued / (1 + _rate.Slope);
+            _starvedTicks += (long)Math.Round(starved * Stopwatch.Frequency);
+            playing -= starved;
+            atNominalRate += starved;
+            queued = 0;
         }
 
-        return Seconds(queuedTicks);
+        _rate.Add(playing, atNominalRate);
+        return queued;
     }
+
+    /// <summary>How far the device's converter runs off its nominal rate, as measured so far: 0.001 is 0.1 % fast.</summary>
+    public double RateError => _rate.Slope;
 
     private long UnderrunGap(int frames) => 2 * frames * Stopwatch.Frequency / _sampleRate;
 

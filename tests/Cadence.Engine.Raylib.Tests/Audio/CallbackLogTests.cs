@@ -74,4 +74,29 @@ public sealed class CallbackLogTests
 
         Assert.Equal((2L, 0L, 0.0, 0), (stats.Callbacks, stats.Periods, stats.MedianPeriodMs, stats.FramesPerPeriod));
     }
+
+    [Theory]
+    [InlineData(0.001)]
+    [InlineData(-0.001)]
+    [InlineData(0.003)]
+    public void A_device_off_its_nominal_rate_is_measured_and_its_queue_stays_true(double rateError)
+    {
+        // The device is handed two periods at the start, then wakes whenever one period is left to play
+        // at its own rate, for a minute, a little late now and then; a queue counted at the nominal
+        // rate would end 60 ms * error per ms off.
+        var log = new CallbackLog(Rate);
+        var period = 360 / (Rate * (1 + rateError));
+        var jitter = new Random(7);
+        log.Record(360, 1_000_000);
+        for (var i = 0; i < (int)(60 / period); i++)
+        {
+            var at = (i * period) + (jitter.NextDouble() * 0.0005);
+            log.Record(360, 1_000_000 + Ticks(at * 1000));
+        }
+
+        var stats = log.Summarize(faults: 0);
+
+        Assert.InRange(log.RateError, rateError - 0.00005, rateError + 0.00005);
+        Assert.InRange(stats.EstimatedLatencyMs, (2 * period * 1000) - 0.6, (2 * period * 1000) + 0.1);
+    }
 }

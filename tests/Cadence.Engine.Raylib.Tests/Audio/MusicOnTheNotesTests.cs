@@ -29,6 +29,10 @@ public sealed class MusicOnTheNotesTests
         { "two hundred late callbacks the queue covers", 0.01, 0, 200, 0.005 },
         { "late callbacks that run the card dry", 0.01, 0, 60, 0.012 },
         { "a first callback a second after the song was due", 1.5, 0, 0, 0 },
+        { "a card 0.1 % fast", 0.01, 0.001, 0, 0 },
+        { "a card 0.1 % slow", 0.01, -0.001, 0, 0 },
+        { "a card 0.1 % fast that misses twenty callbacks", 0.01, 0.001, 20, 0.04 },
+        { "a card 0.1 % slow that misses twenty callbacks", 0.01, -0.001, 20, 0.04 },
     };
 
     [Theory]
