@@ -1,5 +1,4 @@
 using Cadence.Engine.Diagnostics;
-using Concentus;
 using Concentus.Enums;
 using Concentus.Structs;
 
@@ -146,7 +145,7 @@ public static class CompressedAudio
     private static void Fill(ReadOnlySpan<byte> file, in CompressedAudioHeader header, AudioClipFiller filler, string name)
     {
         var channels = header.Channels;
-        var decoder = CreateDecoder(header.SampleRate, channels);
+        using var decoder = OpusPacketDecoder.Create(header.SampleRate, channels);
         var block = new float[header.FrameSize * channels];
         var skip = header.PreSkip;
         var position = CompressedAudioFormat.HeaderLength;
@@ -156,9 +155,9 @@ public static class CompressedAudio
             int decoded;
             try
             {
-                decoded = decoder.Decode(packet, block, header.FrameSize, false);
+                decoded = decoder.Decode(packet, block, header.FrameSize);
             }
-            catch (Exception exception) when (exception is OpusException or ArgumentException or IndexOutOfRangeException)
+            catch (InvalidDataException exception)
             {
                 throw CompressedAudioReader.Fail(name, $"packet {i} does not decode: {exception.Message}", exception);
             }
@@ -175,11 +174,9 @@ public static class CompressedAudio
         }
     }
 
-    // The managed codec on purpose, never a native library the machine happens to have: the
-    // content build must give the same bytes everywhere, and every machine must decode alike.
+    // The managed encoder on purpose, never a native library the machine happens to have: the
+    // content build must give the same bytes everywhere.
 #pragma warning disable CS0618
     private static OpusEncoder CreateEncoder(int sampleRate, int channels) => new(sampleRate, channels, OpusApplication.OPUS_APPLICATION_AUDIO);
-
-    private static OpusDecoder CreateDecoder(int sampleRate, int channels) => new(sampleRate, channels);
 #pragma warning restore CS0618
 }

@@ -110,50 +110,73 @@ public sealed class CompressedAudioTests
         Assert.Equal(CompressedAudio.DecodeNow(file, "song").Samples.ToArray(), clip.Samples.ToArray());
     }
 
-    // The codec allocates inside each packet's decoding, which is not ours to change; what the game's
-    // side adds (the clip's samples, one packet's buffer) must not grow with the song.
-    [Theory]
+    // With the machine's libopus nothing is allocated per packet: a song costs its clip's samples and
+    // a packet's buffer, whatever its length.
+    [SystemOpusTheory]
     [InlineData(1, 8)]
     [InlineData(2, 8)]
     [InlineData(2, 20)]
-    public void Decoding_allocates_the_clip_and_nothing_per_packet_beyond_what_the_codec_does(int channels, int seconds)
+    public void Decoding_allocates_the_clip_and_nothing_per_packet(int channels, int seconds)
     {
         var file = CompressedAudio.Encode(TestSignals.MusicLike(seconds * Rate, channels), Rate, channels);
         var header = CompressedAudio.Check(file, "song");
         var samples = (long)header.FrameCount * channels * sizeof(float);
 
-        // The runtime allocates on this thread too while it compiles the codec's code better, and
-        // only ever adds: the least of several rounds, each decoding beside the codec alone, is what
-        // the game's side adds.
+        // The runtime allocates on this thread too while it compiles the decoding loop better, and
+        // only ever adds: the least of several rounds is what decoding itself allocates.
         var added = long.MaxValue;
         for (var round = 0; round < 8; round++)
         {
             var before = GC.GetAllocatedBytesForCurrentThread();
             _ = CompressedAudio.DecodeNow(file, "song");
-            var ours = GC.GetAllocatedBytesForCurrentThread() - before;
-            added = Math.Min(added, ours - CodecAlone(file, header) - samples);
+            added = Math.Min(added, GC.GetAllocatedBytesForCurrentThread() - before - samples);
         }
 
-        // A buffer made per packet would add at least 1.5 MB (400 packets of a mono 8 s song); the
-        // compiler's leftovers stay below a megabyte.
-        Assert.InRange(added, -1024 * 1024, 1024 * 1024);
+        // A byte per packet would already be 400 bytes for the shortest song; the managed codec makes 30 KB.
+        Assert.InRange(added, 0, 64 * 1024);
     }
 
-    /// <summary>What the codec allocates decoding every packet of <paramref name="file"/> into one buffer.</summary>
-    private static long CodecAlone(byte[] file, CompressedAudioHeader header)
+    [SystemOpusTheory]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void The_system_library_and_the_managed_codec_decode_the_same_song(int channels)
     {
+        var source = TestSignals.MusicLike(6 * Rate, channels);
+        var file = CompressedAudio.Encode(source, Rate, channels);
+        var header = CompressedAudio.Check(file, "song");
+
+        var native = DecodeWith(file, header, preferSystemLibrary: true, out var nativeKind);
+        var managed = DecodeWith(file, header, preferSystemLibrary: false, out var managedKind);
+
+        Assert.Equal(("libopus", "managed"), (nativeKind, managedKind));
+        Assert.Equal(managed.Length, native.Length);
+
+        // Same codec, so the same sound to far below hearing; a sample out of line would show as an
+        // error as loud as the music.
+        double error = 0, signal = 0;
+        for (var i = 0; i < native.Length; i++)
+        {
+            error += (native[i] - managed[i]) * (double)(native[i] - managed[i]);
+            signal += managed[i] * (double)managed[i];
+        }
+
+        Assert.True(10 * Math.Log10(signal / error) > 60, $"the two decodings differ by {10 * Math.Log10(signal / error):0.0} dB below the music");
+    }
+
+    private static float[] DecodeWith(byte[] file, CompressedAudioHeader header, bool preferSystemLibrary, out string kind)
+    {
+        using var decoder = OpusPacketDecoder.Create(header.SampleRate, header.Channels, preferSystemLibrary);
+        kind = decoder.Kind;
         var block = new float[header.FrameSize * header.Channels];
-        var before = GC.GetAllocatedBytesForCurrentThread();
-#pragma warning disable CS0618
-        var decoder = new Concentus.Structs.OpusDecoder(header.SampleRate, header.Channels);
-#pragma warning restore CS0618
+        var all = new List<float>();
         var position = CompressedAudioFormat.HeaderLength;
         for (var i = 0; i < header.PacketCount; i++)
         {
-            _ = decoder.Decode(CompressedAudioReader.NextPacket(file, ref position, i, "song"), block, header.FrameSize, false);
+            var frames = decoder.Decode(CompressedAudioReader.NextPacket(file, ref position, i, "song"), block, header.FrameSize);
+            all.AddRange(block.AsSpan(0, frames * header.Channels));
         }
 
-        return GC.GetAllocatedBytesForCurrentThread() - before;
+        return [.. all];
     }
 
     [Fact]
