@@ -57,8 +57,9 @@ internal sealed class DeviceFeed
         {
             // What is still queued ahead of this block is how long after the callback it is heard.
             var queued = Callbacks.Record(frames, timestamp);
-            _mixer.Mix(samples, frames, (timestamp / (double)Stopwatch.Frequency) + queued);
-            _lastFed.Write(new FedMusic(timestamp, _mixer.MixedMusic));
+            var heardAt = (timestamp / (double)Stopwatch.Frequency) + queued;
+            _mixer.Mix(samples, frames, heardAt);
+            _lastFed.Write(new FedMusic(timestamp, heardAt + (frames / (double)_mixer.SampleRate), _mixer.MixedMusic));
         }
         catch (Exception exception)
         {

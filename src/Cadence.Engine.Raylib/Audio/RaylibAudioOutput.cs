@@ -19,8 +19,6 @@ public sealed class RaylibAudioOutput : IAudioOutput, IFrameStep
     /// <summary>Seconds of callbacks measured before the device's period and latency are logged.</summary>
     public const double ReportAfterSeconds = 3;
 
-    /// <summary>How often the latency behind the heard music position is measured again from the callbacks.</summary>
-    public const double LatencyRefreshSeconds = 0.25;
 
     private static RaylibAudioOutput? s_started;
 
@@ -31,9 +29,6 @@ public sealed class RaylibAudioOutput : IAudioOutput, IFrameStep
     private SilentPull? _silent;
     private bool _faultReported;
     private bool _timingReported;
-    private double _latencySeconds;
-    private long _latencyMeasuredAt;
-    private bool _latencyMeasured;
 
     /// <summary>An output on the window library's audio device, reporting into <paramref name="runtime"/>'s frames.</summary>
     public RaylibAudioOutput(Runtime runtime)
@@ -76,7 +71,6 @@ public sealed class RaylibAudioOutput : IAudioOutput, IFrameStep
         Mixer = mixer;
         _faultReported = false;
         _timingReported = false;
-        _latencyMeasured = false;
         var feed = new DeviceFeed(mixer);
         if (_device.Open(mixer.SampleRate, feed))
         {
@@ -124,9 +118,9 @@ public sealed class RaylibAudioOutput : IAudioOutput, IFrameStep
     public void Dispose() => Stop();
 
     /// <summary>
-    /// On the sound card: where the latest callback left the music, less the audio queued ahead of
-    /// the speaker at that moment (the measured latency), of which the time since the callback has
-    /// played. A device that has not called back for longer than that has run dry: the listener hears
+    /// On the sound card: where the latest callback left the music, less what of it is still queued
+    /// ahead of the listener now, by the same per-callback figure the mixer places the music with. A
+    /// device that has not called back for longer than its queue lasts has run dry: the listener hears
     /// nothing newer than the last mix, however much time passes. Without a sound card nothing is
     /// queued and the mix follows unscaled time.
     /// </summary>
@@ -149,10 +143,7 @@ public sealed class RaylibAudioOutput : IAudioOutput, IFrameStep
             return false;
         }
 
-        var now = _timestamp();
-        var latency = LatencySeconds(feed, now);
-        var sinceCallback = (now - fed.Timestamp) / (double)Stopwatch.Frequency;
-        seconds = fed.Music.Seconds - Math.Clamp(latency - sinceCallback, 0, latency);
+        seconds = fed.Music.Seconds - Math.Max(0, fed.EndHeardAt - ClockSeconds);
         return true;
     }
 
@@ -162,20 +153,17 @@ public sealed class RaylibAudioOutput : IAudioOutput, IFrameStep
     /// </summary>
     public double ClockSeconds => _silent is not null
         ? _runtime.Clock.UnscaledTime
-        : _feed is not null ? _timestamp() / (double)Stopwatch.Frequency : double.NaN;
+        : _feed is not null ? FrameStartSeconds() : double.NaN;
 
-    // Measured from the callbacks a few times a second: the figure is a median over seconds of them,
-    // and summarising them every frame would cost more than it tells.
-    private double LatencySeconds(DeviceFeed feed, long now)
+    // The moment the current frame began, on the callbacks' clock: the level's clock steps from one
+    // frame's start to the next, so the music is placed against that moment, not against however far
+    // into the frame the game has got.
+    private double FrameStartSeconds()
     {
-        if (!_latencyMeasured || now - _latencyMeasuredAt >= LatencyRefreshSeconds * Stopwatch.Frequency)
-        {
-            _latencySeconds = feed.Callbacks.Summarize(feed.Faults).EstimatedLatencyMs / 1000;
-            _latencyMeasuredAt = now;
-            _latencyMeasured = true;
-        }
-
-        return _latencySeconds;
+        var now = _timestamp() / (double)Stopwatch.Frequency;
+        var clock = _runtime.Clock;
+        var intoFrame = clock.ReadRealTimeNow() - clock.RealtimeSinceStartup;
+        return now - Math.Max(0, intoFrame);
     }
 
     void IFrameStep.Step()

@@ -199,7 +199,7 @@ public sealed class WindowHost : IDisposable
         var delta = (float)(now - _lastFrameStart);
         _lastFrameStart = now;
         _overlay.Record(delta);
-        Runtime.RunFrame(delta);
+        Runtime.RunFrame(delta, now);
 
         RL.BeginDrawing();
         DrawFrame(rebuild: true);

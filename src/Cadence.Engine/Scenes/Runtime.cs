@@ -10,7 +10,7 @@ namespace Cadence.Engine.Scenes;
 /// <summary>
 /// One running game: its scene, clocks, input, random numbers, main-thread context and the frame
 /// loop that steps them. A host (headless or windowed) owns a runtime and calls
-/// <see cref="RunFrame"/> once per frame. The runtime created (or made current) last in the calling
+/// <see cref="RunFrame(float)"/> once per frame. The runtime created (or made current) last in the calling
 /// flow is <see cref="Current"/>, which the static facades (Time, Application, EngineRandom) read.
 /// </summary>
 public sealed class Runtime
@@ -189,7 +189,15 @@ public sealed class Runtime
     }
 
     /// <summary>Runs one frame that lasted <paramref name="deltaSeconds"/> of real time.</summary>
-    public void RunFrame(float deltaSeconds)
+    public void RunFrame(float deltaSeconds) => RunFrame(deltaSeconds, frameStartSeconds: null);
+
+    /// <summary>
+    /// Runs one frame that lasted <paramref name="deltaSeconds"/> of real time and began at
+    /// <paramref name="frameStartSeconds"/> on the clock's real time source (null: now). A host that
+    /// paces frames says when the frame began, so what is timed against the frame does not pick up
+    /// the time spent showing the last one.
+    /// </summary>
+    public void RunFrame(float deltaSeconds, double? frameStartSeconds)
     {
         if (InFrame)
         {
@@ -210,7 +218,7 @@ public sealed class Runtime
                 }
             }
 
-            Clock.BeginFrame(deltaSeconds);
+            Clock.BeginFrame(deltaSeconds, frameStartSeconds);
             Dispatcher.Pump();
             RunSteps(FrameStage.EarlyUpdate);
             Lifecycle.RunStarts();

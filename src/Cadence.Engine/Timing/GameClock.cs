@@ -26,7 +26,7 @@ public sealed class GameClock
     /// <summary>Unscaled length of the current frame, in seconds.</summary>
     public float UnscaledDeltaTime { get; private set; }
 
-    /// <summary>Real seconds since start-up, as read at the start of the current frame.</summary>
+    /// <summary>Real seconds since start-up at which the current frame began.</summary>
     public double RealtimeSinceStartup { get; private set; }
 
     /// <summary>Number of frames begun so far; the first frame is frame 1.</summary>
@@ -52,8 +52,11 @@ public sealed class GameClock
     /// <summary>The real time source the clock reads; exposed for hosts that pace frames.</summary>
     public ITimeSource RealTimeSource => _realTime;
 
-    /// <summary>Begins a new frame that lasted <paramref name="unscaledDelta"/> seconds.</summary>
-    public void BeginFrame(float unscaledDelta)
+    /// <summary>
+    /// Begins a new frame that lasted <paramref name="unscaledDelta"/> seconds and began at
+    /// <paramref name="startedAt"/> on the real time source (null: now).
+    /// </summary>
+    public void BeginFrame(float unscaledDelta, double? startedAt = null)
     {
         ArgumentOutOfRangeException.ThrowIfNegative(unscaledDelta);
         FrameCount++;
@@ -61,7 +64,7 @@ public sealed class GameClock
         DeltaTime = unscaledDelta * TimeScale;
         UnscaledTime += unscaledDelta;
         Time += DeltaTime;
-        RealtimeSinceStartup = _realTime.ElapsedSeconds;
+        RealtimeSinceStartup = startedAt ?? _realTime.ElapsedSeconds;
 
         if (FixedDeltaTime > 0f)
         {
