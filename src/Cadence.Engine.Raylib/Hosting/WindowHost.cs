@@ -302,7 +302,6 @@ public sealed class WindowHost : IDisposable
             DrawListBuilder(Runtime, _drawList);
         }
 
-        RL.ClearBackground(Color.Black);
         _renderer.Draw(_drawList);
         _overlay.Draw();
     }

@@ -30,10 +30,14 @@ internal sealed class DrawListRenderer : IDisposable
 
     public TextureCache Textures => _textures;
 
+    /// <summary>Clears the window to the list's background, then draws the list over it.</summary>
     public void Draw(DrawList list)
     {
         PrepareGlyphs(list);
         _clips.Clear();
+
+        // A window shows nothing through, so the background is always opaque.
+        RL.ClearBackground(ToRaylib(list.ClearColor with { A = 1f }));
 
         // Layouts mirror and rotate freely; which way round a triangle winds says nothing about its front.
         Rlgl.DrawRenderBatchActive();

@@ -312,6 +312,9 @@ public sealed class Runtime
         }
 
         Scene.Name = name;
+
+        // Each scene says its own background; one that says none is black, not the last scene's.
+        Scene.BackgroundColor = Mathematics.Color.Black;
         _sceneBuilders[name](Scene);
     }
 }

@@ -13,6 +13,9 @@ public sealed class Scene
 
     public Runtime Runtime { get; }
 
+    /// <summary>What the window shows where no canvas covers it: the letterbox around a fitted canvas.</summary>
+    public Mathematics.Color BackgroundColor { get; set; } = Mathematics.Color.Black;
+
     internal List<Node> RootList { get; } = [];
 
     public IReadOnlyList<Node> Roots => RootList;

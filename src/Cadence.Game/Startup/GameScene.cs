@@ -1,3 +1,4 @@
+using Cadence.Engine.Mathematics;
 using Cadence.Engine.Resources;
 using Cadence.Engine.Scenes;
 using Cadence.Engine.UI;
@@ -16,6 +17,9 @@ public static class GameScene
 
     /// <summary>Layers of the UI root, back to front.</summary>
     public static IReadOnlyList<PanelOrder> LayersBackToFront { get; } = [PanelOrder.CanvasUI, PanelOrder.CanvasWindows, PanelOrder.CanvasEffect, PanelOrder.CanvasTips];
+
+    /// <summary>The bars beside or above the 16:9 play area on other window shapes.</summary>
+    public static readonly Color LetterboxColor = new(0.06f, 0.05f, 0.1f);
 
     /// <summary>Registers the game's built-in resources and its scene with a runtime.</summary>
     public static void Register(Runtime runtime, GameSettings settings)
@@ -49,7 +53,10 @@ public static class GameScene
         canvasRoot.AddComponent<CanvasRootMarker>();
         canvasRoot.AddComponent<RectTransform>();
         canvasRoot.AddComponent<Canvas>();
-        canvasRoot.AddComponent<CanvasScaler>();
+        // Every screen is laid out for 16:9; any other window shape shows all of it and letterboxes
+        // the rest, so nothing a player must reach ever falls outside the window.
+        canvasRoot.AddComponent<CanvasScaler>().Mode = CanvasScaleMode.FitReference;
+        scene.BackgroundColor = LetterboxColor;
         canvasRoot.GetComponent<Canvas>()!.Fit(scene.Runtime.ScreenSize);
         foreach (var layer in LayersBackToFront)
         {

@@ -29,7 +29,8 @@ public static class CadenceCommandLine
             HelpName = "FILE",
         };
 
-        var root = new RootCommand("Cadence, a rhythm game.") { dataDir, headless, frames, fps, seed, runMode, haveAd, trace };
+        var windowSize = WindowSizeOption.Create();
+        var root = new RootCommand("Cadence, a rhythm game.") { dataDir, windowSize, headless, frames, fps, seed, runMode, haveAd, trace };
         root.SetAction(result =>
         {
             var launch = new LaunchOptions
@@ -39,6 +40,7 @@ public static class CadenceCommandLine
                 RunMode = result.GetValue(runMode),
                 HaveAd = result.GetValue(haveAd),
                 TracePath = result.GetValue(trace)?.FullName,
+                WindowSize = result.GetValue(windowSize),
             };
             if (!result.GetValue(headless))
             {
@@ -72,6 +74,7 @@ public static class CadenceCommandLine
                 Seed = result.GetValue(seed),
                 RunMode = result.GetValue(runMode),
                 HaveAd = result.GetValue(haveAd),
+                WindowSize = result.GetValue(windowSize),
             };
             Type? panel = null;
             if (result.GetValue(screen) is { } name && (panel = ScreenCatalog.Find(name)) is null)
@@ -89,7 +92,7 @@ public static class CadenceCommandLine
             return Guard(error, () => WindowGame.Run(launch, panel, result.GetValue(file)!.FullName, result.GetValue(after)));
         });
         root.Subcommands.Add(screenshot);
-        root.Subcommands.Add(PlayCommand.Create(dataDir, output, error));
+        root.Subcommands.Add(PlayCommand.Create(dataDir, windowSize, output, error));
         root.Subcommands.Add(ContentCommand.Create(output, error));
         root.Subcommands.Add(ExportCommands.ExportChart(dataDir, output, error));
         root.Subcommands.Add(ExportCommands.ExportAudio(dataDir, output, error));

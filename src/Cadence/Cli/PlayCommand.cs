@@ -12,7 +12,7 @@ namespace Cadence.Cli;
 /// </summary>
 internal static class PlayCommand
 {
-    public static Command Create(Option<DirectoryInfo> dataDir, TextWriter output, TextWriter error)
+    public static Command Create(Option<DirectoryInfo> dataDir, Option<WindowSize?> windowSize, TextWriter output, TextWriter error)
     {
         var headless = new Option<bool>("--headless") { Description = "Run without a window, as fast as the machine goes (needs --autoplay)." };
         var song = new Option<int>("--song") { Description = "The song's id in the music table.", Required = true };
@@ -67,7 +67,7 @@ internal static class PlayCommand
                 return CadenceCommandLine.UsageError;
             }
 
-            var launch = new LaunchOptions { DataDirectory = result.GetValue(dataDir)?.FullName, Seed = result.GetValue(seed) };
+            var launch = new LaunchOptions { DataDirectory = result.GetValue(dataDir)?.FullName, Seed = result.GetValue(seed), WindowSize = result.GetValue(windowSize) };
             var asJson = result.GetValue(json);
             return Guard(error, () =>
             {

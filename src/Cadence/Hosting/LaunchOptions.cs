@@ -18,6 +18,13 @@ public sealed record LaunchOptions
     /// <summary>Diagnostics: where the window run writes its <see cref="ScreenTrace"/>; null writes none.</summary>
     public string? TracePath { get; init; }
 
+    /// <summary>The window's drawing area when it opens; null opens it at its usual size.</summary>
+    public WindowSize? WindowSize { get; init; }
+
+    /// <summary>The window run's options with the asked-for size in them.</summary>
+    public Engine.Raylib.WindowRunOptions Shape(Engine.Raylib.WindowRunOptions run) =>
+        WindowSize is { } size ? run with { Width = size.Width, Height = size.Height } : run;
+
     public string ResolveDataDirectory() => Path.GetFullPath(DataDirectory ?? RuntimeOptions.DefaultDataDirectory());
 
     /// <summary>The settings files merged, then the command line's overrides on top.</summary>
@@ -40,3 +47,6 @@ public sealed record LaunchOptions
         RandomSeed = Seed,
     };
 }
+
+/// <summary>A window's drawing area in pixels.</summary>
+public readonly record struct WindowSize(int Width, int Height);

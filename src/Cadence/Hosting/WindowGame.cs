@@ -13,7 +13,7 @@ public static class WindowGame
         try
         {
             var shape = screenshotPath is null ? new WindowRunOptions() : WindowRunOptions.Screenshot(Path.GetFullPath(screenshotPath), afterSeconds);
-            var run = shape with { MusicDriftMs = LevelDrift.MeanMs };
+            var run = launch.Shape(shape with { MusicDriftMs = LevelDrift.MeanMs });
             var exit = WindowHost.Run(game.RuntimeOptions(headless: false), runtime =>
             {
                 runtime.Dispatcher.BindToCurrentThread();

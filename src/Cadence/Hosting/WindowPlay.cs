@@ -20,7 +20,7 @@ public static class WindowPlay
         ArgumentNullException.ThrowIfNull(options);
         ArgumentNullException.ThrowIfNull(output);
         using var game = GameLaunch.Open(launch);
-        using var host = new WindowHost(game.RuntimeOptions(headless: false), new WindowRunOptions { MusicDriftMs = LevelDrift.MeanMs });
+        using var host = new WindowHost(game.RuntimeOptions(headless: false), launch.Shape(new WindowRunOptions { MusicDriftMs = LevelDrift.MeanMs }));
         using var session = new PlaySession(host.Runtime, options);
         game.Start(host.Runtime);
         var reported = false;

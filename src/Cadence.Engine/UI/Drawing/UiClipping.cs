@@ -28,15 +28,22 @@ public static class UiClipping
 
     /// <summary>
     /// The window-pixel clip that the node is drawn under: the intersection of the screen with every
-    /// active rect mask on the node and its ancestors. Returns false (and the whole screen) when no
-    /// mask applies.
+    /// active rect mask on the node and its ancestors, and with its root canvas when that is
+    /// letterboxed. Returns false (and the whole screen) when nothing clips it.
     /// </summary>
     public static bool TryGetScreenClip(Node node, Vector2 screenSize, out RectF clip)
     {
         ArgumentNullException.ThrowIfNull(node);
-        var scale = RootScale(node);
+        var root = RootCanvas(node);
+        var scale = root?.ScaleFactor ?? 1f;
         clip = Screen(screenSize);
         var masked = false;
+        if (root is { IsLetterboxed: true })
+        {
+            clip = clip.Intersect(root.ScreenRect);
+            masked = true;
+        }
+
         for (var current = node; current is not null; current = current.Parent)
         {
             var mask = current.GetComponent<RectMask>();
@@ -50,7 +57,7 @@ public static class UiClipping
         return masked;
     }
 
-    private static float RootScale(Node node)
+    private static Canvas? RootCanvas(Node node)
     {
         Canvas? root = null;
         for (var current = node; current is not null; current = current.Parent)
@@ -58,6 +65,6 @@ public static class UiClipping
             root = current.GetComponent<Canvas>() ?? root;
         }
 
-        return root?.ScaleFactor ?? 1f;
+        return root;
     }
 }

@@ -12,7 +12,8 @@ namespace Cadence.Engine.UI;
 /// tree order; inside a canvas, nodes draw depth first in child order, so later siblings cover earlier
 /// ones and children cover their parent. A canvas nested in another draws in place, as part of the
 /// outer one. Canvas groups multiply their alpha into what they hold (one at zero hides its subtree
-/// outright) and rect masks clip their subtree. The renderer keeps its lists from frame to frame, so a
+/// outright) and rect masks clip their subtree; a letterboxed canvas clips to the part of the window it
+/// covers. The renderer keeps its lists from frame to frame, so a
 /// steady scene builds without allocating.
 /// </summary>
 public sealed class UiRenderer
@@ -34,6 +35,7 @@ public sealed class UiRenderer
         list.Clear();
         _screenSize = runtime.ScreenSize;
         list.ScreenSize = _screenSize;
+        list.ClearColor = runtime.Scene.BackgroundColor;
         _rethrow = runtime.Options.RethrowExceptions;
         var context = ContextFor(list);
         context.Fonts = runtime.Fonts;
@@ -46,7 +48,18 @@ public sealed class UiRenderer
             var canvas = _drawOrder[i];
             canvas.Fit(_screenSize);
             context.BeginCanvas(canvas);
-            DrawNode(context, canvas.Node, 1f, screen);
+            if (!canvas.IsLetterboxed)
+            {
+                DrawNode(context, canvas.Node, 1f, screen);
+                continue;
+            }
+
+            // What lies beyond the reference canvas (a panel parked off to the side, a background
+            // wider than the canvas) stays out of the letterbox.
+            var covered = screen.Intersect(canvas.ScreenRect);
+            context.List.PushClip(covered);
+            DrawNode(context, canvas.Node, 1f, covered);
+            context.List.PopClip();
         }
 
         _drawOrder.Clear();

@@ -67,6 +67,12 @@ internal sealed class UiRaycaster
         for (var i = 0; i < _drawOrder.Count; i++)
         {
             var canvas = _drawOrder[i];
+            if (!canvas.Covers(screen))
+            {
+                // The letterbox shows none of this canvas, so none of it can be pressed there.
+                continue;
+            }
+
             var world = canvas.ScreenToWorld(screen, screenSize);
             var before = Hits.Count;
             Collect(canvas.Node, screen, world, blocksRaycasts: true);

@@ -57,6 +57,9 @@ public sealed class DrawList
     /// <summary>Window size the list was built for, in pixels.</summary>
     public Vector2 ScreenSize { get; set; }
 
+    /// <summary>What the window is cleared to before the list draws: the scene's background, seen in any letterbox.</summary>
+    public Color ClearColor { get; set; } = Color.Black;
+
     public void Clear()
     {
         _vertices.Clear();
