@@ -124,7 +124,11 @@ public sealed class GameLanuch : Component
 
     public string GetCountryStr() => "us";
 
-    /// <summary>Phones keep the reference height (horizontal mode) and tablets the reference width.</summary>
+    /// <summary>
+    /// Phones keep the reference height (horizontal mode) and tablets the reference width. The game's
+    /// own root fits the whole reference canvas whatever the window's shape and reads no match; a
+    /// scaler that matches instead (a screen's own canvas) still follows the rule.
+    /// </summary>
     private void AdaptToTablet()
     {
         var scalers = Node.GetComponentsInChildren<CanvasScaler>();

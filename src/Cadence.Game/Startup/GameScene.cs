@@ -43,16 +43,15 @@ public static class GameScene
         runtime.LoadScene(Name);
     }
 
-    private static void Build(Scene scene, GameSettings settings)
+    /// <summary>The UI root with its four layers, fitted to the runtime's window, under <paramref name="parent"/>.</summary>
+    public static Node BuildCanvasRoot(Scene scene, Node parent)
     {
-        var main = scene.CreateNode("Main");
-        main.SetActive(false);
-
-        var lanuchNode = scene.CreateNode("GameLanuch", main);
-        var canvasRoot = scene.CreateNode(PanelController.CanvasRootName, lanuchNode);
+        ArgumentNullException.ThrowIfNull(scene);
+        var canvasRoot = scene.CreateNode(PanelController.CanvasRootName, parent);
         canvasRoot.AddComponent<CanvasRootMarker>();
         canvasRoot.AddComponent<RectTransform>();
         canvasRoot.AddComponent<Canvas>();
+
         // Every screen is laid out for 16:9; any other window shape shows all of it and letterboxes
         // the rest, so nothing a player must reach ever falls outside the window.
         canvasRoot.AddComponent<CanvasScaler>().Mode = CanvasScaleMode.FitReference;
@@ -62,6 +61,17 @@ public static class GameScene
         {
             scene.CreateNode(layer.ToString(), canvasRoot).AddComponent<RectTransform>().StretchToParent();
         }
+
+        return canvasRoot;
+    }
+
+    private static void Build(Scene scene, GameSettings settings)
+    {
+        var main = scene.CreateNode("Main");
+        main.SetActive(false);
+
+        var lanuchNode = scene.CreateNode("GameLanuch", main);
+        BuildCanvasRoot(scene, lanuchNode);
 
         lanuchNode.AddComponent<GameLanuch>();
 
