@@ -14,6 +14,18 @@ public sealed class WindowFactAttribute : FactAttribute
     }
 }
 
+/// <summary>A table of cases that each open a real window: skipped, with the reason, where there is no display.</summary>
+public sealed class WindowTheoryAttribute : TheoryAttribute
+{
+    public WindowTheoryAttribute()
+    {
+        if (DisplayCheck.MissingDisplay() is { } reason)
+        {
+            Skip = $"{reason}. Window tests need an X server, for example: Xvfb :99 & DISPLAY=:99 dotnet test";
+        }
+    }
+}
+
 /// <summary>A test of real font measurements: skipped where the machine has no usable font.</summary>
 public sealed class SystemFontFactAttribute : FactAttribute
 {
