@@ -52,7 +52,7 @@ public sealed class GameWindow : IDisposable
     }
 
     /// <summary>Starts the game built beside the tests with a fresh data folder and its trace switched on.</summary>
-    public static GameWindow Launch(string folder, TimeSpan budget)
+    public static GameWindow Launch(string folder, TimeSpan budget, params string[] extra)
     {
         var dataDirectory = Path.Combine(folder, "data");
         var tracePath = Path.Combine(folder, "trace.txt");
@@ -62,7 +62,7 @@ public sealed class GameWindow : IDisposable
             RedirectStandardError = true,
             UseShellExecute = false,
         };
-        foreach (var argument in (string[])[Path.Combine(AppContext.BaseDirectory, "cadence.dll"), "--data-dir", dataDirectory, "--trace", tracePath])
+        foreach (var argument in (string[])[Path.Combine(AppContext.BaseDirectory, "cadence.dll"), "--data-dir", dataDirectory, "--trace", tracePath, .. extra])
         {
             start.ArgumentList.Add(argument);
         }
