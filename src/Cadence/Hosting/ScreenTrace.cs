@@ -194,7 +194,8 @@ public sealed class ScreenTrace : IFrameStep, IDisposable
             var bounds = ScreenBounds(button);
             var centre = new Vector2(bounds.X + (bounds.Width / 2f), bounds.Y + (bounds.Height / 2f));
             var size = _runtime.ScreenSize;
-            var inside = centre.X >= 0 && centre.Y >= 0 && centre.X < size.X && centre.Y < size.Y;
+            // A button in the letterbox is not drawn there, so it is as far out of reach as one past the window's edge.
+            var inside = centre.X >= 0 && centre.Y >= 0 && centre.X < size.X && centre.Y < size.Y && (CanvasOf(button.Node)?.Covers(centre) ?? true);
             var reached = false;
             if (inside)
             {

@@ -42,6 +42,13 @@ public sealed class LetterboxClickTests : IDisposable
         game.WaitUntil($"a click on {OkBtn}", t => t.IndexOf($"click {Menu} {OkBtn}", mark) >= 0);
         var strip = game.WaitFor("the character strip to settle", t => t.LastLayout(Menu, mark) is { } l && l.Find(Card) is { Clickable: true } ? l : null);
 
+        // Nothing the bars hide may be reported as in reach.
+        foreach (var button in strip.Buttons.Where(b => b.Reach == "hit"))
+        {
+            var (x, y) = button.Centre;
+            Assert.True(x >= left - 1 && x <= width - left + 1 && y >= top - 1 && y <= height - top + 1, $"{button.Path} is in reach at ({x}, {y}), in the letterbox");
+        }
+
         game.Click(strip.Find(Card)!.Centre);
         game.WaitUntil($"a click on {Card}", t => t.IndexOf($"click {Menu} {Card}", mark) >= 0);
     }
