@@ -88,6 +88,53 @@ public sealed class WindowShapeTests : IDisposable
         }
     }
 
+    /// <summary>Every screen a player moves through, by layout.</summary>
+    public static TheoryData<string, int, int> ScreensAtEveryShape()
+    {
+        const string prefabs = "Assets/DadevArov/Prefabs/";
+        string[] screens =
+        [
+            prefabs + "ChooseMusic/ChooseMusicPanel.prefab", prefabs + "ChooseRole/ChooseRolePanel.prefab", prefabs + "Main/MainPanel.prefab",
+            prefabs + "Game/GamePanel.prefab", prefabs + "Game/GameStopPanel.prefab", prefabs + "Game/GameFailPanel.prefab",
+            prefabs + "Rank/EndRankPanel.prefab", prefabs + "Rank/RankPanel.prefab",
+        ];
+        var data = new TheoryData<string, int, int>();
+        foreach (var screen in screens)
+        {
+            foreach (var (width, height) in new[] { (900, 700), (800, 800), (1600, 600), (1800, 700), (1024, 768), (2560, 1080) })
+            {
+                data.Add(screen, width, height);
+            }
+        }
+
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(ScreensAtEveryShape))]
+    public void Every_button_a_screen_shows_is_wholly_inside_the_window(string path, int width, int height)
+    {
+        var (canvas, layout) = Open(path, width, height);
+
+        // The character strip is parked off to the side until the song selection slides it in.
+        var parked = layout.Find(ChooseMusicPanel.ChooseRoleNodePath);
+        var window = Window(width, height);
+        var checkedButtons = 0;
+        foreach (var button in layout.GetComponentsInChildren<Engine.UI.Widgets.Button>())
+        {
+            if (!button.Node.ActiveInHierarchy || (parked is not null && button.Node.IsChildOf(parked)))
+            {
+                continue;
+            }
+
+            checkedButtons++;
+            var shown = OnScreen(canvas, button.Node);
+            Assert.True(Inside(shown, canvas.ScreenRect) && Inside(shown, window), $"{button.Node.Name} at {shown} is cut off in a {width}x{height} window");
+        }
+
+        Assert.True(checkedButtons > 0, $"{path} shows no button to check");
+    }
+
     [Fact]
     public void The_letterbox_is_the_game_s_own_colour()
     {
