@@ -91,6 +91,13 @@ public sealed class SoftwareMixer
         }
     }
 
+    /// <summary>
+    /// When the first frame of the last block mixed reaches the listener, on the output's clock, as the
+    /// music was placed for it: the output's own figure with its jitter smoothed out. NaN when the
+    /// output gave none. Mixing thread.
+    /// </summary>
+    public double LastHeardAt => _sync.HeardAt;
+
     /// <summary>Sounds still playing at the last mix.</summary>
     public int ActiveSoundCount => Volatile.Read(ref _activeSounds);
 
