@@ -129,7 +129,7 @@ public sealed class SoftwareMixer
         _sync.Correct(_music, heardAt, frames, SampleRate);
         if (_music.IsActive && !_music.Paused)
         {
-            _music.MixInto(mix, frames, _music.Volume * _categoryVolumes[_music.Category], WaitsForDecoding);
+            _music.MixInto(mix, frames, _music.Volume * _categoryVolumes[_music.Category], WaitsForDecoding, IsHeard);
         }
 
         var active = 0;
@@ -138,7 +138,7 @@ public sealed class SoftwareMixer
             var voice = _sounds[i];
             if (voice.IsActive && !voice.Paused)
             {
-                voice.MixInto(mix, frames, voice.Volume * _categoryVolumes[voice.Category], WaitsForDecoding);
+                voice.MixInto(mix, frames, voice.Volume * _categoryVolumes[voice.Category], WaitsForDecoding, IsHeard);
                 if (voice.IsActive)
                 {
                     active++;
@@ -146,7 +146,11 @@ public sealed class SoftwareMixer
             }
         }
 
-        _limiter.Process(mix, frames);
+        if (IsHeard)
+        {
+            _limiter.Process(mix, frames);
+        }
+
         PublishState(active);
     }
 
