@@ -24,6 +24,7 @@ public static class SettingsLoader
         Converters = { new JsonStringEnumConverter(allowIntegerValues: false) },
         ReadCommentHandling = JsonCommentHandling.Skip,
         AllowTrailingCommas = true,
+        TypeInfoResolver = SettingsJsonContext.Default,
     };
 
     /// <summary>Loads and merges the files that exist among <paramref name="paths"/>, later ones winning.</summary>
