@@ -1,6 +1,6 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using Cadence.Engine.Animation;
-using System.Diagnostics.CodeAnalysis;
 using Cadence.Engine.Layouts;
 using Cadence.Engine.Mathematics;
 using Cadence.Engine.Resources;
