@@ -44,6 +44,19 @@ public sealed class CommandLineTests : IDisposable
         Assert.StartsWith("cadence: ", lines[0], StringComparison.Ordinal);
     }
 
+    [Theory]
+    [InlineData("--run-mode takes Debug or Release, not 'Staging'", "--run-mode", "Staging", "--headless", "--frames", "1")]
+    [InlineData("--frames takes a whole number, not 'ten'", "--headless", "--frames", "ten")]
+    [InlineData("--after takes a number, not 'soon'", "screenshot", "x.png", "--after", "soon")]
+    public void A_bad_value_is_answered_with_the_values_the_option_takes(string expected, params string[] args)
+    {
+        Assert.Equal(CadenceCommandLine.UsageError, Run(args));
+
+        var line = Assert.Single(_error.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.Contains(expected, line, StringComparison.Ordinal);
+        Assert.DoesNotContain("System.", line, StringComparison.Ordinal);
+    }
+
     [Fact]
     public void A_damaged_settings_file_in_the_data_directory_is_named_in_the_error()
     {
