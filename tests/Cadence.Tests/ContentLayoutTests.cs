@@ -2,6 +2,7 @@ using Cadence.Engine;
 using Cadence.Engine.Diagnostics;
 using Cadence.Engine.Scenes;
 using Cadence.Engine.UI;
+using Cadence.Engine.UI.Widgets;
 using Cadence.Game;
 using Cadence.Game.Assets;
 using Cadence.Game.Frame;
@@ -50,6 +51,19 @@ public sealed class ContentLayoutTests : IDisposable
         var root = layout.Instantiate(null);
         Assert.NotNull(root);
         Assert.DoesNotContain(_logs.Entries, e => e.Type >= LogType.Warning);
+    }
+
+    [Theory]
+    [InlineData(AssetPath.ChooseMusicPanel, "bg/chooseMusicNode/chooseMusicView", AssetPath.ChooseMusicItem)]
+    [InlineData(AssetPath.ChooseMusicPanel, "bg/chooseRoleNode/chooseRoleView", AssetPath.ChooseRoleItem)]
+    [InlineData(AssetPath.ChooseRolePanel, "bg/chooseMusicNode/chooseMusicView", AssetPath.ChooseRoleItem)]
+    public void A_notch_of_the_wheel_scrolls_a_menu_list_by_one_of_its_rows(string panel, string view, string row)
+    {
+        var source = new ContentSource(ContentSource.DefaultRoot);
+        var list = source.LoadLayout(panel)!.Instantiate(null)!.Find(view)!.GetComponent<ScrollRect>()!;
+        var size = source.LoadLayout(row)!.Instantiate(null)!.Rect!.SizeDelta;
+
+        Assert.Equal(list.Horizontal ? size.X : size.Y, list.ScrollSensitivity);
     }
 
     [Fact]
