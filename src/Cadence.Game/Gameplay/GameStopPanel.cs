@@ -116,6 +116,9 @@ public sealed class GameStopPanel : PanelBase
         });
     }
 
+    /// <summary>Esc goes back into the level, as the close button does.</summary>
+    public override void OnBackKey() => OnCloseBtnClick();
+
     /// <summary>Back into the level: its countdown starts at once while the window is still closing.</summary>
     public void OnCloseBtnClick()
     {
