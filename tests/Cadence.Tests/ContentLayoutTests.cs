@@ -6,6 +6,7 @@ using Cadence.Engine.UI.Widgets;
 using Cadence.Game;
 using Cadence.Game.Assets;
 using Cadence.Game.Frame;
+using Cadence.Game.Gameplay;
 using Cadence.Game.Startup;
 
 namespace Cadence.Tests;
@@ -64,6 +65,34 @@ public sealed class ContentLayoutTests : IDisposable
         var size = source.LoadLayout(row)!.Instantiate(null)!.Rect!.SizeDelta;
 
         Assert.Equal(list.Horizontal ? size.X : size.Y, list.ScrollSensitivity);
+    }
+
+    [Theory]
+    [InlineData(GameStopPanel.LayoutPath)]
+    [InlineData(GameFailPanel.LayoutPath)]
+    public void A_window_over_the_level_leaves_its_score_box_in_sight(string window)
+    {
+        var source = new ContentSource(ContentSource.DefaultRoot);
+        var canvas = new Node("canvas");
+        canvas.AddComponent<RectTransform>().SizeDelta = new System.Numerics.Vector2(1920, 1080);
+        var level = source.LoadLayout(GamePanel.LayoutPath)!.Instantiate(canvas)!;
+        var over = source.LoadLayout(window)!.Instantiate(canvas)!;
+
+        var (plateBottom, _) = Span(level.Find("bg/ui/scoreNode/scorePlate")!);
+        var (windowBottom, ribbonTop) = Span(over.Find("bg/title")!);
+        var (frameBottom, _) = Span(over.Find("bg")!);
+
+        Assert.True(ribbonTop <= plateBottom, $"the ribbon reaches {ribbonTop}, over the score box down to {plateBottom}");
+        Assert.True(frameBottom >= -540, $"the window runs off the bottom, to {frameBottom}");
+        Assert.True(windowBottom > frameBottom);
+    }
+
+    // Bottom and top of a node's rectangle, in canvas units with the origin at the canvas centre.
+    private static (float Bottom, float Top) Span(Node node)
+    {
+        Span<System.Numerics.Vector3> corners = stackalloc System.Numerics.Vector3[4];
+        node.Rect!.GetWorldCorners(corners);
+        return (corners[0].Y, corners[1].Y);
     }
 
     [Fact]
