@@ -77,7 +77,7 @@ internal static class HeardCuts
     /// </summary>
     private static double?[] Measure(float[] recording, float[] song, int[] notes, float[]? hit, out float[] shape)
     {
-        var start = SongStart(recording, song, notes[0]);
+        var start = SongStart(recording, song);
         var result = new double?[notes.Length];
         shape = [];
         var track = 0;
@@ -164,16 +164,18 @@ internal static class HeardCuts
     }
 
     // The level's own start is the last place the song starts: the song list may preview it before.
-    private static int SongStart(float[] recording, float[] song, int firstNote)
+    private static int SongStart(float[] recording, float[] song)
     {
-        var template = song.AsSpan(firstNote - MatchGap - MatchLength, MatchLength);
+        // Matched a little way in, where the music is in full swing whatever its opening does.
+        var anchor = Math.Min(song.Length / 4, 12 * Rate);
+        var template = song.AsSpan(anchor, MatchLength);
 
         // A coarse pass finds the places it plays, a fine one the sample; the last good one is the level's.
         const int step = 4;
         var candidates = new List<int>();
         for (var p = 0; p + MatchLength <= recording.Length; p += step)
         {
-            if (Score(recording.AsSpan(p, MatchLength), template) > 0.8 && GoesOn(recording, song, p - (firstNote - MatchGap - MatchLength)))
+            if (Score(recording.AsSpan(p, MatchLength), template) > 0.8 && GoesOn(recording, song, p - anchor))
             {
                 candidates.Add(p);
             }
@@ -185,7 +187,7 @@ internal static class HeardCuts
             var (shift, score) = BestMatch(recording, template, candidates[i], 4 * step);
             if (score >= 0.95)
             {
-                return candidates[i] + shift - (firstNote - MatchGap - MatchLength);
+                return candidates[i] + shift - anchor;
             }
 
             best = Math.Max(best, score);
@@ -277,7 +279,8 @@ internal static class HeardCuts
             return WavReader.Read(bytes, Path.GetFileName(path));
         }
 
-        var samples = new float[bytes.Length / 2];
+        // A recorder stopped mid-frame leaves part of one behind.
+        var samples = new float[bytes.Length / 4 * 2];
         for (var i = 0; i < samples.Length; i++)
         {
             samples[i] = BitConverter.ToInt16(bytes, i * 2) / 32768f;

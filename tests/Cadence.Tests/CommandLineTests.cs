@@ -44,6 +44,51 @@ public sealed class CommandLineTests : IDisposable
         Assert.StartsWith("cadence: ", lines[0], StringComparison.Ordinal);
     }
 
+    [Theory]
+    [InlineData("--run-mode takes Debug or Release, not 'Staging'", "--run-mode", "Staging", "--headless", "--frames", "1")]
+    [InlineData("--frames takes a whole number, not 'ten'", "--headless", "--frames", "ten")]
+    [InlineData("--after takes a number, not 'soon'", "screenshot", "x.png", "--after", "soon")]
+    public void A_bad_value_is_answered_with_the_values_the_option_takes(string expected, params string[] args)
+    {
+        Assert.Equal(CadenceCommandLine.UsageError, Run(args));
+
+        var line = Assert.Single(_error.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.Contains(expected, line, StringComparison.Ordinal);
+        Assert.DoesNotContain("System.", line, StringComparison.Ordinal);
+    }
+
+    public static TheoryData<string, string> UnusableDataFolders()
+    {
+        var cases = new TheoryData<string, string>
+        {
+            { "a-file", "is a file, not a folder" },
+            { "a-file/inside", "cannot be made: " },
+        };
+        if (OperatingSystem.IsLinux())
+        {
+            // Kernel folders refuse new files even to root, which a read-only folder does not.
+            cases.Add("/proc/cadence", "cannot be made: ");
+            cases.Add("/proc", "cannot be written to: ");
+        }
+
+        return cases;
+    }
+
+    [Theory]
+    [MemberData(nameof(UnusableDataFolders))]
+    public void A_data_folder_that_cannot_hold_the_game_is_one_line_about_the_folder(string folder, string expected)
+    {
+        File.WriteAllText(Path.Combine(_data.FullName, "a-file"), "");
+        var path = Path.Combine(_data.FullName, folder);
+
+        var exit = CadenceCommandLine.Run(["--headless", "--frames", "1", "--data-dir", path], _output, _error);
+
+        Assert.Equal(CadenceCommandLine.Failure, exit);
+        var line = Assert.Single(_error.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.StartsWith($"cadence: the data folder {path} ", line, StringComparison.Ordinal);
+        Assert.Contains(expected, line, StringComparison.Ordinal);
+    }
+
     [Fact]
     public void A_damaged_settings_file_in_the_data_directory_is_named_in_the_error()
     {

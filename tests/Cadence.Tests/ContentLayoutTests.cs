@@ -2,9 +2,11 @@ using Cadence.Engine;
 using Cadence.Engine.Diagnostics;
 using Cadence.Engine.Scenes;
 using Cadence.Engine.UI;
+using Cadence.Engine.UI.Widgets;
 using Cadence.Game;
 using Cadence.Game.Assets;
 using Cadence.Game.Frame;
+using Cadence.Game.Gameplay;
 using Cadence.Game.Startup;
 
 namespace Cadence.Tests;
@@ -50,6 +52,47 @@ public sealed class ContentLayoutTests : IDisposable
         var root = layout.Instantiate(null);
         Assert.NotNull(root);
         Assert.DoesNotContain(_logs.Entries, e => e.Type >= LogType.Warning);
+    }
+
+    [Theory]
+    [InlineData(AssetPath.ChooseMusicPanel, "bg/chooseMusicNode/chooseMusicView", AssetPath.ChooseMusicItem)]
+    [InlineData(AssetPath.ChooseMusicPanel, "bg/chooseRoleNode/chooseRoleView", AssetPath.ChooseRoleItem)]
+    [InlineData(AssetPath.ChooseRolePanel, "bg/chooseMusicNode/chooseMusicView", AssetPath.ChooseRoleItem)]
+    public void A_notch_of_the_wheel_scrolls_a_menu_list_by_one_of_its_rows(string panel, string view, string row)
+    {
+        var source = new ContentSource(ContentSource.DefaultRoot);
+        var list = source.LoadLayout(panel)!.Instantiate(null)!.Find(view)!.GetComponent<ScrollRect>()!;
+        var size = source.LoadLayout(row)!.Instantiate(null)!.Rect!.SizeDelta;
+
+        Assert.Equal(list.Horizontal ? size.X : size.Y, list.ScrollSensitivity);
+    }
+
+    [Theory]
+    [InlineData(GameStopPanel.LayoutPath)]
+    [InlineData(GameFailPanel.LayoutPath)]
+    public void A_window_over_the_level_leaves_its_score_box_in_sight(string window)
+    {
+        var source = new ContentSource(ContentSource.DefaultRoot);
+        var canvas = new Node("canvas");
+        canvas.AddComponent<RectTransform>().SizeDelta = new System.Numerics.Vector2(1920, 1080);
+        var level = source.LoadLayout(GamePanel.LayoutPath)!.Instantiate(canvas)!;
+        var over = source.LoadLayout(window)!.Instantiate(canvas)!;
+
+        var (plateBottom, _) = Span(level.Find("bg/ui/scoreNode/scorePlate")!);
+        var (windowBottom, ribbonTop) = Span(over.Find("bg/title")!);
+        var (frameBottom, _) = Span(over.Find("bg")!);
+
+        Assert.True(ribbonTop <= plateBottom, $"the ribbon reaches {ribbonTop}, over the score box down to {plateBottom}");
+        Assert.True(frameBottom >= -540, $"the window runs off the bottom, to {frameBottom}");
+        Assert.True(windowBottom > frameBottom);
+    }
+
+    // Bottom and top of a node's rectangle, in canvas units with the origin at the canvas centre.
+    private static (float Bottom, float Top) Span(Node node)
+    {
+        Span<System.Numerics.Vector3> corners = stackalloc System.Numerics.Vector3[4];
+        node.Rect!.GetWorldCorners(corners);
+        return (corners[0].Y, corners[1].Y);
     }
 
     [Fact]

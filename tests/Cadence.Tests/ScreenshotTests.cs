@@ -26,6 +26,20 @@ public sealed class ScreenshotTests : IDisposable
         }
     }
 
+    [WindowFact]
+    public void A_level_played_in_the_window_writes_the_trace_it_was_asked_for()
+    {
+        var picture = Path.Combine(_folder.FullName, "level.png");
+        var trace = Path.Combine(_folder.FullName, "trace.txt");
+        using var output = new StringWriter();
+        using var error = new StringWriter();
+
+        var exit = CadenceCommandLine.Run(["play", "--song", "1", "--screenshot", picture, "--at", "1", "--trace", trace, "--data-dir", _folder.FullName], output, error);
+
+        Assert.True(exit == 0, error.ToString());
+        Assert.Contains(File.ReadLines(trace), line => line.EndsWith(" open LoadingPanel", StringComparison.Ordinal));
+    }
+
     private void AssertPicturedWithArt(string screen, string folder)
     {
         var picture = Path.Combine(_folder.FullName, folder, screen + ".png");

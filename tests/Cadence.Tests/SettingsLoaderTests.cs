@@ -46,6 +46,11 @@ public sealed class SettingsLoaderTests : IDisposable
 
     [Theory]
     [InlineData("""{ "runMode": "Staging" }""", "not valid")]
+    [InlineData("""{ "runMode": 1 }""", "not valid")]
+    [InlineData("""{ "tapKeys": ["NoSuchKey"] }""", "not valid")]
+    [InlineData("""{ "haveAd": "yes" }""", "not valid")]
+    [InlineData("""{ "hosts": { "configTest": 1 } }""", "configTest")]
+    [InlineData("""{ "pauseKeys": "Escape" }""", "pauseKeys")]
     [InlineData("""{ "unknownKey": 1 }""", "unknownKey")]
     [InlineData("""[1, 2]""", "one JSON object")]
     [InlineData("""{ "runMode": """, "not valid JSON")]

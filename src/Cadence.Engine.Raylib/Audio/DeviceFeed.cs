@@ -59,7 +59,7 @@ internal sealed class DeviceFeed
             var queued = Callbacks.Record(frames, timestamp);
             var heardAt = (timestamp / (double)Stopwatch.Frequency) + queued;
             _mixer.Mix(samples, frames, heardAt);
-            _lastFed.Write(new FedMusic(timestamp, heardAt + (frames / (double)_mixer.SampleRate), _mixer.MixedMusic));
+            _lastFed.Write(new FedMusic(timestamp, _mixer.LastHeardAt + (frames / (double)_mixer.SampleRate), _mixer.MixedMusic));
         }
         catch (Exception exception)
         {

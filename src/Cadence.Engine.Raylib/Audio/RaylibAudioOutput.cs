@@ -119,10 +119,11 @@ public sealed class RaylibAudioOutput : IAudioOutput, IFrameStep
 
     /// <summary>
     /// On the sound card: where the latest callback left the music, less what of it is still queued
-    /// ahead of the listener now, by the same per-callback figure the mixer places the music with. A
-    /// device that has not called back for longer than its queue lasts has run dry: the listener hears
-    /// nothing newer than the last mix, however much time passes. Without a sound card nothing is
-    /// queued and the mix follows unscaled time.
+    /// ahead of the listener now (by the same per-callback figure the mixer places the music with),
+    /// played on to the moment the current frame is shown, which is the moment the game's clock tells.
+    /// A device that has not called back for longer than its queue lasts has run dry: the listener
+    /// hears nothing newer than the last mix, however much time passes. Without a sound card nothing
+    /// is queued and the mix follows unscaled time.
     /// </summary>
     public bool TryGetHeardMusicPosition(SoundHandle music, out double seconds)
     {
@@ -143,28 +144,34 @@ public sealed class RaylibAudioOutput : IAudioOutput, IFrameStep
             return false;
         }
 
-        seconds = fed.Music.Seconds - Math.Max(0, fed.EndHeardAt - ClockSeconds);
+        // Heard now, then played on to the moment the frame is shown.
+        var now = _timestamp() / (double)Stopwatch.Frequency;
+        seconds = fed.Music.Seconds - Math.Max(0, fed.EndHeardAt - now) + (ClockSeconds - now);
         return true;
     }
 
     /// <summary>
-    /// Stopwatch seconds on the sound card, the clock its callbacks are stamped with; unscaled game
-    /// time without one.
+    /// On the sound card, the Stopwatch seconds (the clock its callbacks are stamped with) at which
+    /// the current frame is shown; unscaled game time without one.
     /// </summary>
     public double ClockSeconds => _silent is not null
         ? _runtime.Clock.UnscaledTime
-        : _feed is not null ? FrameStartSeconds() : double.NaN;
+        : _feed is not null ? FrameShownSeconds() : double.NaN;
 
-    // The moment the current frame began, on the callbacks' clock: the level's clock steps from one
-    // frame's start to the next, so the music is placed against that moment, not against however far
-    // into the frame the game has got.
-    private double FrameStartSeconds()
+    // The moment the current frame is shown, on the callbacks' clock: the level's clock steps from one
+    // frame's start to the next, and what a frame draws reaches the screen when the next one starts.
+    // Placing the music against that moment, rather than against however far into the frame the game
+    // has got, makes a note heard as it is seen reaching the character.
+    private double FrameShownSeconds()
     {
         var now = _timestamp() / (double)Stopwatch.Frequency;
         var clock = _runtime.Clock;
         var intoFrame = clock.ReadRealTimeNow() - clock.RealtimeSinceStartup;
-        return now - Math.Max(0, intoFrame);
+        return now - Math.Max(0, intoFrame) + DisplayLeadSeconds;
     }
+
+    /// <summary>How long after a frame begins what it draws is shown: one frame at the runtime's target rate.</summary>
+    internal double DisplayLeadSeconds => _runtime.TargetFrameRate > 0 ? 1.0 / _runtime.TargetFrameRate : 0;
 
     void IFrameStep.Step()
     {

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using System.Text.Json;
 using System.Text.Json.Serialization;
 using Cadence.Engine.Layouts;
@@ -15,12 +16,18 @@ public static class AnimatorControllerFile
 {
     public const string Extension = ".controller.json";
 
+    // Options keep what they learned of the controller's types; made afresh for every file, they
+    // would work it all out again each time. One set per resolver, since its sprite converter
+    // resolves through it, kept no longer than the resolver.
+    private static readonly ConditionalWeakTable<IAssetResolver, JsonSerializerOptions> s_readOptions = [];
+    private static readonly JsonSerializerOptions s_unresolvedReadOptions = Options(null, null);
+
     /// <summary>Reads a controller; sprite paths are resolved through <paramref name="resolver"/>.</summary>
     public static AnimatorController Read(string json, string name, IAssetResolver? resolver = null)
     {
         try
         {
-            var controller = JsonSerializer.Deserialize<AnimatorController>(json, Options(resolver, null))
+            var controller = JsonSerializer.Deserialize<AnimatorController>(json, ReadOptions(resolver))
                 ?? throw new LayoutException($"Animator controller \"{name}\" is empty.");
             if (string.IsNullOrEmpty(controller.Name))
             {
@@ -59,8 +66,12 @@ public static class AnimatorControllerFile
         });
     }
 
+    private static JsonSerializerOptions ReadOptions(IAssetResolver? resolver) =>
+        resolver is null ? s_unresolvedReadOptions : s_readOptions.GetValue(resolver, static r => Options(r, null));
+
     private static JsonSerializerOptions Options(IAssetResolver? resolver, IAssetPathLookup? paths) => new()
     {
+        TypeInfoResolver = AnimatorControllerJsonContext.Default,
         PropertyNamingPolicy = JsonNamingPolicy.CamelCase,
         DefaultIgnoreCondition = JsonIgnoreCondition.WhenWritingNull,
         ReadCommentHandling = JsonCommentHandling.Skip,
@@ -118,3 +129,8 @@ public static class AnimatorControllerFile
         }
     }
 }
+
+/// <summary>The controller's object graph worked out when the engine is built, so reading one costs no reflection.</summary>
+[JsonSerializable(typeof(AnimatorController))]
+[JsonSerializable(typeof(float[]))]
+internal sealed partial class AnimatorControllerJsonContext : JsonSerializerContext;

@@ -35,6 +35,15 @@ internal sealed class MusicSync
     // When the block after the last one mixed is heard, had nothing come between.
     private double _nextHeardAt = double.NaN;
 
+    // How much of each block's own figure is taken in: a callback's clock reading jitters by a
+    // millisecond or more with the thread's wake-up, while blocks really follow each other without a
+    // gap. Following the run of blocks and leaning slowly on each reading keeps the music from being
+    // trimmed back and forth by that jitter.
+    private const double Smoothing = 0.02;
+
+    /// <summary>When the last block corrected is heard, as the music was placed for it (NaN when unknown).</summary>
+    public double HeardAt { get; private set; } = double.NaN;
+
     /// <summary>Where the music (started with <paramref name="soundId"/>) should be heard at <paramref name="at"/> on the output's clock.</summary>
     public void Schedule(int soundId, double songSeconds, double at)
     {
@@ -65,6 +74,13 @@ internal sealed class MusicSync
     public void Correct(Voice music, double heardAt, int frames, int outputRate)
     {
         var afterGap = heardAt > _nextHeardAt + GapSeconds;
+        // Music about to be placed afresh is placed on the output's own figure.
+        if (_placed && !afterGap && double.IsFinite(_nextHeardAt) && double.IsFinite(heardAt))
+        {
+            heardAt = _nextHeardAt + (Smoothing * (heardAt - _nextHeardAt));
+        }
+
+        HeardAt = heardAt;
         _nextHeardAt = heardAt + (frames / (double)outputRate);
         if (!music.IsActive || music.Paused || music.SoundId != _soundId || _soundId == 0 || double.IsNaN(heardAt))
         {

@@ -91,6 +91,13 @@ public sealed class SoftwareMixer
         }
     }
 
+    /// <summary>
+    /// When the first frame of the last block mixed reaches the listener, on the output's clock, as the
+    /// music was placed for it: the output's own figure with its jitter smoothed out. NaN when the
+    /// output gave none. Mixing thread.
+    /// </summary>
+    public double LastHeardAt => _sync.HeardAt;
+
     /// <summary>Sounds still playing at the last mix.</summary>
     public int ActiveSoundCount => Volatile.Read(ref _activeSounds);
 
@@ -122,7 +129,7 @@ public sealed class SoftwareMixer
         _sync.Correct(_music, heardAt, frames, SampleRate);
         if (_music.IsActive && !_music.Paused)
         {
-            _music.MixInto(mix, frames, _music.Volume * _categoryVolumes[_music.Category], WaitsForDecoding);
+            _music.MixInto(mix, frames, _music.Volume * _categoryVolumes[_music.Category], WaitsForDecoding, IsHeard);
         }
 
         var active = 0;
@@ -131,7 +138,7 @@ public sealed class SoftwareMixer
             var voice = _sounds[i];
             if (voice.IsActive && !voice.Paused)
             {
-                voice.MixInto(mix, frames, voice.Volume * _categoryVolumes[voice.Category], WaitsForDecoding);
+                voice.MixInto(mix, frames, voice.Volume * _categoryVolumes[voice.Category], WaitsForDecoding, IsHeard);
                 if (voice.IsActive)
                 {
                     active++;
@@ -139,7 +146,11 @@ public sealed class SoftwareMixer
             }
         }
 
-        _limiter.Process(mix, frames);
+        if (IsHeard)
+        {
+            _limiter.Process(mix, frames);
+        }
+
         PublishState(active);
     }
 

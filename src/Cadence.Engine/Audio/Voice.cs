@@ -135,7 +135,7 @@ internal sealed class Voice
     }
 
     /// <summary>Adds this voice, scaled by <paramref name="gain"/>, onto interleaved stereo output.</summary>
-    public void MixInto(Span<float> output, int frames, float gain, bool waitForDecoding = false)
+    public void MixInto(Span<float> output, int frames, float gain, bool waitForDecoding = false, bool render = true)
     {
         var clip = Clip!;
         var samples = clip.RawSamples;
@@ -159,6 +159,29 @@ internal sealed class Voice
         {
             first = (int)Math.Min(DelayFrames, frames);
             DelayFrames -= first;
+        }
+
+        if (!render)
+        {
+            for (var f = first; f < frames; f++)
+            {
+                if (FadeStep != 0f)
+                {
+                    StepFade();
+                    if (!IsActive || Paused)
+                    {
+                        return;
+                    }
+                }
+
+                Advance();
+                if (Clip is null)
+                {
+                    return;
+                }
+            }
+
+            return;
         }
 
         for (var f = first; f < frames; f++)

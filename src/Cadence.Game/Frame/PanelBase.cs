@@ -1,4 +1,5 @@
 using System.Collections;
+using Cadence.Engine;
 using Cadence.Engine.Diagnostics;
 using Cadence.Engine.Scenes;
 using Cadence.Engine.Tweening;
@@ -59,6 +60,9 @@ public abstract class PanelBase : Component
     /// <summary>Whether the panel sits on the windows layer; set by <see cref="Inited"/>.</summary>
     public bool isWindow;
 
+    /// <summary>The frame the panel last came up in; the back key leaves a window alone in the frame whose key press opened it.</summary>
+    public long shownFrame { get; private set; } = -1;
+
     /// <summary>The name the panel manager registers the panel under.</summary>
     public string PanelName => NameOf(GetType());
 
@@ -74,6 +78,7 @@ public abstract class PanelBase : Component
     /// <summary>Brings the layout to the front of its layer and shows it.</summary>
     public virtual void OpenAnimation()
     {
+        shownFrame = Time.FrameCount;
         OnShowing();
         panelTransform.SetAsLastSibling();
         Helper.SetActive(canvasGroup, true);
@@ -98,6 +103,9 @@ public abstract class PanelBase : Component
 
     /// <summary>Runs once the layout is built and placed on its layer; panels look up their controls here.</summary>
     public virtual void Inited() => isWindow = panelOrder == PanelOrder.CanvasWindows;
+
+    /// <summary>The back key (Esc) while this window is the top one; a window closes unless it has its own way out.</summary>
+    public virtual void OnBackKey() => PanelController.Instance.Close(PanelName);
 
     /// <summary>Runs on every opening with the arguments given to the panel manager's Open.</summary>
     public virtual void OnShow(object?[] para)

@@ -1,5 +1,7 @@
 using System.Collections;
+using Cadence.Engine;
 using Cadence.Engine.Diagnostics;
+using Cadence.Engine.Input;
 using Cadence.Engine.Scenes;
 
 namespace Cadence.Game.Frame;
@@ -44,6 +46,7 @@ public sealed class PanelController : SingleTon<PanelController>
 
     // Names whose loading transition runs: they are not registered yet, so a second Open would go unnoticed.
     private readonly HashSet<string> loadingNames = new(StringComparer.Ordinal);
+    private readonly BackKey backKey = new();
     private Node? root;
     private Action<string>? nextPanelListener;
 
@@ -78,6 +81,7 @@ public sealed class PanelController : SingleTon<PanelController>
         }
 
         root = canvasRoot;
+        Runtime.Current.AddFrameStep(FrameStage.EarlyUpdate, backKey);
         if (nextPanelListener is null)
         {
             nextPanelListener = openNextPanel;
@@ -254,6 +258,22 @@ public sealed class PanelController : SingleTon<PanelController>
     /// <summary>The panel registered under <paramref name="name"/> (open or kept), or null.</summary>
     public PanelBase? GetPanel(string name) => panels.GetValueOrDefault(name);
 
+    /// <summary>The open window drawn in front of the others, or null when no window is up.</summary>
+    public PanelBase? TopWindow()
+    {
+        PanelBase? top = null;
+        foreach (var panel in panels.Values)
+        {
+            if (panel is { isWindow: true, isCaching: false, IsDestroying: false } && panel.panelTransform is { ActiveInHierarchy: true } layout
+                && (top is null || layout.SiblingIndex > top.panelTransform.SiblingIndex))
+            {
+                top = panel;
+            }
+        }
+
+        return top;
+    }
+
     /// <summary>Forgets the panel registered under <paramref name="name"/>.</summary>
     internal void Unregister(string name) => panels.Remove(name);
 
@@ -295,4 +315,16 @@ public sealed class PanelController : SingleTon<PanelController>
 /// <summary>Marks the scene's UI root, so that it is found by type rather than by a name anyone may reuse.</summary>
 public sealed class CanvasRootMarker : Component
 {
+}
+
+/// <summary>Esc hands the top window its way out, so that a player can leave any window from the keyboard.</summary>
+internal sealed class BackKey : IFrameStep
+{
+    public void Step()
+    {
+        if (GameInput.GetKeyDown(Key.Escape) && PanelController.Instance.TopWindow() is { } window && window.shownFrame < Time.FrameCount)
+        {
+            window.OnBackKey();
+        }
+    }
 }

@@ -103,6 +103,10 @@ public class ScrollRectSimpleEx : ScrollRect
         mMaxDataCount = dataCount;
         mCellWidth = cellWidth;
         mCellHeight = cellHeight;
+
+        // A notch of the wheel is one row: the engine's default step is a fraction of one, which
+        // leaves a row half in view after every notch.
+        ScrollSensitivity = IsVerticalList ? cellHeight : cellWidth;
         mOnUpdatePosAction = onScrollAction;
         mIsInited = true;
         return SetContentSize<T>();

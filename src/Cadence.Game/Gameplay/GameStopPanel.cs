@@ -1,5 +1,6 @@
 using Cadence.Engine.Animation;
 using Cadence.Engine.Scenes;
+using Cadence.Engine.UI;
 using Cadence.Engine.UI.Widgets;
 using Cadence.Game.Audio;
 using Cadence.Game.Frame;
@@ -21,6 +22,7 @@ public sealed class GameStopPanel : PanelBase
     public const string MusicSliderPath = "bg/musicNode/Slider";
     public const string OffNodePath = "bg/soundNode/Image (1)/off";
     public const string OnNodePath = "bg/soundNode/Image (1)/on";
+    public const string SoundIconPath = "bg/soundNode/icon";
     public const string OkButtonPath = "bg/okBtn";
     public const string ReturnButtonPath = "bg/returnBtn";
     public const string RightButtonPath = "bg/soundNode/Image (1)/rightBtn";
@@ -40,6 +42,9 @@ public sealed class GameStopPanel : PanelBase
     public Node? offNode;
     public Node? onNode;
 
+    /// <summary>The sound row's own icon, which shows the same mark as the switch.</summary>
+    public Image? soundIcon;
+
     private bool _leaving;
 
     public override void OnInit()
@@ -55,6 +60,7 @@ public sealed class GameStopPanel : PanelBase
         musicSlider = this.FindInLayout<Slider>(MusicSliderPath);
         offNode = panelTransform.Find(OffNodePath);
         onNode = panelTransform.Find(OnNodePath);
+        soundIcon = this.FindInLayout<Image>(SoundIconPath);
         Wire(OkButtonPath, OnCloseBtnClick);
         Wire(ReturnButtonPath, OnReturnBtnClick);
         Wire(RightButtonPath, OnSoundBtnChange);
@@ -116,6 +122,9 @@ public sealed class GameStopPanel : PanelBase
         });
     }
 
+    /// <summary>Esc goes back into the level, as the close button does.</summary>
+    public override void OnBackKey() => OnCloseBtnClick();
+
     /// <summary>Back into the level: its countdown starts at once while the window is still closing.</summary>
     public void OnCloseBtnClick()
     {
@@ -147,6 +156,12 @@ public sealed class GameStopPanel : PanelBase
     {
         offNode?.SetActive(!soundOn);
         onNode?.SetActive(soundOn);
+
+        // The row's icon is the first thing a player looks at: a speaker with waves next to a muted switch reads as sound on.
+        if (soundIcon is not null && (soundOn ? onNode : offNode)?.GetComponent<Image>()?.Sprite is { } mark)
+        {
+            soundIcon.Sprite = mark;
+        }
     }
 
     private void Wire(string path, Action onClick)

@@ -53,7 +53,8 @@ public sealed class LevelKeys : Component
             }
         }
 
-        if (level is { CanPause: true } && PausePressed(settings.PauseKeys))
+        // While a window is up, Esc is the window's to answer.
+        if (level is { CanPause: true } && PanelController.Instance.TopWindow() is null && PausePressed(settings.PauseKeys))
         {
             level.OnStopBtnClick();
         }

@@ -117,7 +117,7 @@ public sealed class ChooseRolePanel : PanelBase
                     break;
                 }
 
-                MenuRows.Stack(chooseCont, row, i, vertical: true);
+                MenuRows.Stack(chooseCont, row, i, vertical: false);
                 if (row.GetComponent<ChooseRoleItem>() is { } item)
                 {
                     item.Init(roles[i].id);

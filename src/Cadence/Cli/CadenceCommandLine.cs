@@ -1,4 +1,6 @@
 using System.CommandLine;
+using System.CommandLine.Completions;
+using System.CommandLine.Parsing;
 using Cadence.Game;
 using Cadence.Hosting;
 using Cadence.Settings;
@@ -65,7 +67,7 @@ public static class CadenceCommandLine
         var file = new Argument<FileInfo>("FILE") { Description = "Where to write the PNG picture." };
         var screen = new Option<string?>("--screen") { Description = "The screen to open, by name (LoadingPanel, WidgetDemo, ...)." };
         var after = new Option<double>("--after") { Description = "Seconds of game time to wait before the picture.", DefaultValueFactory = _ => 1.0 };
-        var screenshot = new Command("screenshot", "Open the window, show a screen, write a picture of it and exit.") { file, screen, after, seed, runMode, haveAd };
+        var screenshot = new Command("screenshot", "Open the window, show a screen, write a picture of it and exit.") { file, screen, after, seed, runMode, haveAd, trace };
         screenshot.SetAction(result =>
         {
             var launch = new LaunchOptions
@@ -74,6 +76,7 @@ public static class CadenceCommandLine
                 Seed = result.GetValue(seed),
                 RunMode = result.GetValue(runMode),
                 HaveAd = result.GetValue(haveAd),
+                TracePath = result.GetValue(trace)?.FullName,
                 WindowSize = result.GetValue(windowSize),
             };
             Type? panel = null;
@@ -92,7 +95,7 @@ public static class CadenceCommandLine
             return Guard(error, () => WindowGame.Run(launch, panel, result.GetValue(file)!.FullName, result.GetValue(after)));
         });
         root.Subcommands.Add(screenshot);
-        root.Subcommands.Add(PlayCommand.Create(dataDir, windowSize, output, error));
+        root.Subcommands.Add(PlayCommand.Create(dataDir, trace, windowSize, output, error));
         root.Subcommands.Add(ContentCommand.Create(output, error));
         root.Subcommands.Add(ExportCommands.ExportChart(dataDir, output, error));
         root.Subcommands.Add(ExportCommands.ExportAudio(dataDir, output, error));
@@ -100,13 +103,43 @@ public static class CadenceCommandLine
         var parsed = root.Parse(args);
         if (parsed.Errors.Count > 0)
         {
-            var message = parsed.Errors[0].Message.Split('\n', 2)[0].Trim();
-            error.WriteLine($"cadence: {message} (see cadence --help)");
+            error.WriteLine($"cadence: {UsageMessage(parsed.Errors[0])} (see cadence --help)");
             return UsageError;
         }
 
         return parsed.Invoke(new InvocationConfiguration { Output = output, Error = error, EnableDefaultExceptionHandler = false });
     }
+
+    /// <summary>
+    /// The parser's own words for a bad value name a .NET type or end in a list spread over further
+    /// lines; a player gets the values the option takes instead, in one line.
+    /// </summary>
+    internal static string UsageMessage(ParseError parseError)
+    {
+        var fallback = parseError.Message.Split('\n', 2)[0].Trim();
+        var optionResult = parseError.SymbolResult switch
+        {
+            OptionResult direct => direct,
+            ArgumentResult { Parent: OptionResult parent } => parent,
+            _ => null,
+        };
+        if (optionResult is not { Tokens: [.., var token] })
+        {
+            return fallback;
+        }
+
+        var option = optionResult.Option;
+        var choices = option.GetCompletions(CompletionContext.Empty).Select(item => item.Label).ToList();
+        var type = Nullable.GetUnderlyingType(option.ValueType) ?? option.ValueType;
+        var takes = choices.Count > 0 ? InWords(choices)
+            : type == typeof(int) ? "a whole number"
+            : type == typeof(double) || type == typeof(float) ? "a number"
+            : null;
+        return takes is null ? fallback : $"{option.Name} takes {takes}, not '{token.Value}'.";
+    }
+
+    private static string InWords(List<string> words) =>
+        words.Count == 1 ? words[0] : $"{string.Join(", ", words.Take(words.Count - 1))} or {words[^1]}";
 
     private static int Guard(TextWriter error, Func<int> body)
     {

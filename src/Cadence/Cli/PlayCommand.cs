@@ -12,7 +12,7 @@ namespace Cadence.Cli;
 /// </summary>
 internal static class PlayCommand
 {
-    public static Command Create(Option<DirectoryInfo> dataDir, Option<WindowSize?> windowSize, TextWriter output, TextWriter error)
+    public static Command Create(Option<DirectoryInfo> dataDir, Option<FileInfo?> trace, Option<WindowSize?> windowSize, TextWriter output, TextWriter error)
     {
         var headless = new Option<bool>("--headless") { Description = "Run without a window, as fast as the machine goes (needs --autoplay)." };
         var song = new Option<int>("--song") { Description = "The song's id in the music table.", Required = true };
@@ -41,7 +41,7 @@ internal static class PlayCommand
 
         var command = new Command("play", "Play a song's level: in the window by hand, or by itself with --autoplay.")
         {
-            headless, song, character, autoplay, seed, group, delay, fps, recordAudio, json, pauseAt, failAt, screenshot, at,
+            headless, song, character, autoplay, seed, group, delay, fps, recordAudio, json, pauseAt, failAt, screenshot, at, trace,
         };
         command.SetAction(result =>
         {
@@ -61,13 +61,14 @@ internal static class PlayCommand
             var picture = result.GetValue(screenshot);
             var pictureAt = result.GetValue(at);
             var recording = result.GetValue(recordAudio);
-            if (Refusal(options, isHeadless, picture is not null, pictureAt, recording is not null) is { } reason)
+            var tracePath = result.GetValue(trace)?.FullName;
+            if (Refusal(options, isHeadless, picture is not null, pictureAt, recording is not null, tracePath is not null) is { } reason)
             {
                 error.WriteLine($"cadence: {reason}.");
                 return CadenceCommandLine.UsageError;
             }
 
-            var launch = new LaunchOptions { DataDirectory = result.GetValue(dataDir)?.FullName, Seed = result.GetValue(seed), WindowSize = result.GetValue(windowSize) };
+            var launch = new LaunchOptions { DataDirectory = result.GetValue(dataDir)?.FullName, Seed = result.GetValue(seed), TracePath = tracePath, WindowSize = result.GetValue(windowSize) };
             var asJson = result.GetValue(json);
             return Guard(error, () =>
             {
@@ -85,7 +86,7 @@ internal static class PlayCommand
     }
 
     /// <summary>Why the options cannot go together, or null when they can.</summary>
-    private static string? Refusal(PlayOptions options, bool headless, bool screenshot, double? at, bool recording)
+    private static string? Refusal(PlayOptions options, bool headless, bool screenshot, double? at, bool recording, bool tracing)
     {
         if (headless && options.Autoplay is null)
         {
@@ -100,6 +101,11 @@ internal static class PlayCommand
         if (headless && screenshot)
         {
             return "--screenshot needs the window: leave out --headless";
+        }
+
+        if (headless && tracing)
+        {
+            return "--trace places buttons in the window: leave out --headless";
         }
 
         if (screenshot != at.HasValue)

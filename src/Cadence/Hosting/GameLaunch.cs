@@ -21,7 +21,7 @@ internal sealed class GameLaunch : IDisposable
     {
         _launch = launch;
         DataDirectory = launch.ResolveDataDirectory();
-        Directory.CreateDirectory(DataDirectory);
+        DataFolder.Prepare(DataDirectory);
         Settings = launch.ResolveSettings(DataDirectory);
         _logFile = new FileLogSink(Path.Combine(DataDirectory, HeadlessGame.LogFileName));
         Log.SetSinks(logToConsole ? [new ConsoleLogSink(), _logFile] : [_logFile]);

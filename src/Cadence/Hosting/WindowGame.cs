@@ -1,5 +1,4 @@
 using Cadence.Engine.Raylib;
-using Cadence.Game.Frame;
 
 namespace Cadence.Hosting;
 
@@ -25,8 +24,7 @@ public static class WindowGame
                 game.Start(runtime);
                 if (screen is not null)
                 {
-                    // After the start-up listeners: the panel manager has found its layers by then.
-                    EventCenter.AddListener(FrameEventType.FrameWorkInit, () => PanelController.Instance.Open(screen));
+                    ScreenStage.Attach(runtime, screen);
                 }
             }, run);
             return exit == WindowExitCode.Success ? 0 : 1;

@@ -36,6 +36,9 @@ public sealed record PlayResult(
     /// <summary>How long the level's frames took, from the frame it was built to the one its result screen opened on.</summary>
     public FrameTimeSummary FrameMs { get; init; }
 
+    /// <summary>Wall time of each stretch of the run, from the process's start to the settled result.</summary>
+    public PhaseTimes PhasesMs { get; init; }
+
     /// <summary>The result as one line of JSON.</summary>
     public string ToJson()
     {
@@ -62,6 +65,7 @@ public sealed record PlayResult(
             WriteDrift(json);
             WriteCollections(json);
             WriteFrameTimes(json);
+            WritePhases(json);
             json.WriteEndObject();
         }
 
@@ -76,6 +80,7 @@ public sealed record PlayResult(
           {DriftSummary()}
           collections during the level: gen0 {Gc.Gen0}, gen1 {Gc.Gen1}, gen2 {Gc.Gen2}
           {FrameTimesSummary()}
+          {PhasesSummary()}
         """);
 
     // Null rather than zeros when nothing was measured: a run without sound did not run in time.
@@ -117,6 +122,21 @@ public sealed record PlayResult(
         json.WriteNumber("fps", Math.Round(FrameMs.FramesPerSecond, 2));
         json.WriteEndObject();
     }
+
+    private void WritePhases(Utf8JsonWriter json)
+    {
+        json.WriteStartObject("phasesMs");
+        json.WriteNumber("launch", Math.Round(PhasesMs.LaunchMs, 1));
+        json.WriteNumber("load", Math.Round(PhasesMs.LoadMs, 1));
+        json.WriteNumber("menus", Math.Round(PhasesMs.MenusMs, 1));
+        json.WriteNumber("level", Math.Round(PhasesMs.LevelMs, 1));
+        json.WriteNumber("result", Math.Round(PhasesMs.ResultMs, 1));
+        json.WriteNumber("total", Math.Round(PhasesMs.TotalMs, 1));
+        json.WriteEndObject();
+    }
+
+    private string PhasesSummary() => string.Create(CultureInfo.InvariantCulture,
+        $"wall time: {PhasesMs.LaunchMs:0} ms launch, {PhasesMs.LoadMs:0} ms loading, {PhasesMs.MenusMs:0} ms menus, {PhasesMs.LevelMs:0} ms level, {PhasesMs.ResultMs:0} ms result, {PhasesMs.TotalMs:0} ms in all");
 
     private string FrameTimesSummary() => string.Create(CultureInfo.InvariantCulture,
         $"level frames: {FrameMs.FramesPerSecond:0.00} fps, {FrameMs.MedianMs:0.00} ms median, {FrameMs.P99Ms:0.00} ms p99, {FrameMs.MaxMs:0.00} ms longest, {FrameMs.Over} late of {FrameMs.Frames}");

@@ -19,6 +19,7 @@ public sealed class PlaySession : IDisposable
     private readonly Action _onTap;
     private readonly LevelCollections _collections = new();
     private readonly FrameTimeHistogram _levelFrames = new();
+    private readonly PlayPhases _phases = new();
     private bool _begun;
     private bool _selected;
     private bool _listening;
@@ -58,6 +59,7 @@ public sealed class PlaySession : IDisposable
             if (IsStartedUp)
             {
                 _begun = true;
+                _phases.Loaded();
                 Begin();
             }
 
@@ -81,6 +83,7 @@ public sealed class PlaySession : IDisposable
         {
             Level = level;
             Autoplayer.Level = level;
+            _phases.LevelBuilt();
 
             // After the level's own listener, so the combo read is the one this tap made.
             EventCenter.AddListener(GameEvent.OnGamePointerDown, _onTap);
@@ -95,6 +98,12 @@ public sealed class PlaySession : IDisposable
         if (Level is not null && ResultScreen is null && PanelController.Instance.GetPanel(nameof(EndRankPanel)) is EndRankPanel result)
         {
             ResultScreen = result;
+            _phases.ResultOpened();
+        }
+
+        if (IsFinished)
+        {
+            _phases.Settled();
         }
 
         if (Level is not null)
@@ -141,6 +150,7 @@ public sealed class PlaySession : IDisposable
             Gc: _collections.During)
         {
             FrameMs = _levelFrames.Summarize(_runtime.TargetFrameRate),
+            PhasesMs = _phases.Times(),
         };
     }
 

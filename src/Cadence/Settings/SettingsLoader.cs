@@ -1,6 +1,6 @@
 using System.Text.Json;
 using System.Text.Json.Nodes;
-using System.Text.Json.Serialization;
+using Cadence.Engine.Input;
 using Cadence.Game;
 
 namespace Cadence.Settings;
@@ -16,15 +16,6 @@ public sealed class SettingsException(string message, Exception? inner = null) :
 public static class SettingsLoader
 {
     public const string FileName = "settings.json";
-
-    private static readonly JsonSerializerOptions s_options = new()
-    {
-        PropertyNamingPolicy = JsonNamingPolicy.CamelCase,
-        UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
-        Converters = { new JsonStringEnumConverter(allowIntegerValues: false) },
-        ReadCommentHandling = JsonCommentHandling.Skip,
-        AllowTrailingCommas = true,
-    };
 
     /// <summary>Loads and merges the files that exist among <paramref name="paths"/>, later ones winning.</summary>
     public static GameSettings Load(params string[] paths)
@@ -44,12 +35,92 @@ public static class SettingsLoader
 
         try
         {
-            return merged.Deserialize<GameSettings>(s_options) ?? new GameSettings();
+            return Read(merged);
         }
         catch (JsonException exception)
         {
             throw new SettingsException($"Settings in {string.Join(" + ", sources)} are not valid: {exception.Message}", exception);
         }
+    }
+
+    // Read key by key rather than by the serializer, which would work out the settings' types by
+    // reflection and compile its machinery for them at every launch, for eight keys.
+    private static GameSettings Read(JsonObject merged)
+    {
+        var settings = new GameSettings();
+        foreach (var (key, value) in merged)
+        {
+            settings = key switch
+            {
+                "runMode" => settings with { RunMode = EnumValue<RunMode>(key, value) },
+                "haveAd" => settings with { HaveAd = Value<bool>(key, value, JsonValueKind.True, JsonValueKind.False) },
+                "hosts" => settings with { Hosts = Names(key, value) },
+                "identifiers" => settings with { Identifiers = Names(key, value) },
+                "privacyUrl" => settings with { PrivacyUrl = Value<string>(key, value, JsonValueKind.String) },
+                "adSimulation" => settings with { AdSimulation = Names(key, value) },
+                "tapKeys" => settings with { TapKeys = Keys(key, value) },
+                "pauseKeys" => settings with { PauseKeys = Keys(key, value) },
+                _ => throw new JsonException($"'{key}' is not a setting."),
+            };
+        }
+
+        return settings;
+    }
+
+    private static T Value<T>(string key, JsonNode? node, params JsonValueKind[] kinds)
+    {
+        if (node is JsonValue value && Array.IndexOf(kinds, value.GetValueKind()) >= 0)
+        {
+            return value.GetValue<T>();
+        }
+
+        throw new JsonException($"'{key}' must be {(kinds[0] == JsonValueKind.String ? "a string" : "true or false")}.");
+    }
+
+    private static Dictionary<string, string> Names(string key, JsonNode? node)
+    {
+        if (node is not JsonObject names)
+        {
+            throw new JsonException($"'{key}' must be an object of strings.");
+        }
+
+        var read = new Dictionary<string, string>(names.Count);
+        foreach (var (name, value) in names)
+        {
+            read[name] = Value<string>($"{key}.{name}", value, JsonValueKind.String);
+        }
+
+        return read;
+    }
+
+    private static List<Key> Keys(string key, JsonNode? node)
+    {
+        if (node is not JsonArray array)
+        {
+            throw new JsonException($"'{key}' must be a list of key names.");
+        }
+
+        var keys = new List<Key>(array.Count);
+        foreach (var item in array)
+        {
+            keys.Add(EnumValue<Key>(key, item));
+        }
+
+        return keys;
+    }
+
+    // By name only, in any case: a number would tie the file to the order of the enum's members.
+    private static T EnumValue<T>(string key, JsonNode? node)
+        where T : struct, Enum
+    {
+        var name = Value<string>(key, node, JsonValueKind.String).Trim();
+        if (name.Length > 0 && !char.IsAsciiDigit(name[0]) && name[0] is not ('-' or '+')
+            && Enum.TryParse<T>(name, ignoreCase: true, out var parsed) && Enum.IsDefined(parsed))
+        {
+            return parsed;
+        }
+
+        throw new JsonException($"'{key}' has no value \"{name}\"; it takes {string.Join(", ", Enum.GetNames<T>())}.");
     }
 
     /// <summary>The shipped file and the data directory's file, in the order they apply.</summary>

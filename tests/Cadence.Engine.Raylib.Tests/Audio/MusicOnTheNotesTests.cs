@@ -67,9 +67,12 @@ public sealed class MusicOnTheNotesTests
             host.Step((float)FrameSeconds);
             var levelSong = host.Runtime.Clock.Time - start - LeadIn;
             toolkit.SyncMusic(song, levelSong);
-            if (levelSong > 0 && card.HeardAt(now) is { } heard)
+            // The level's clock tells the moment its frame is shown, a frame from now: what is heard
+            // now is where the song was that long before.
+            var songNow = levelSong - output.DisplayLeadSeconds;
+            if (songNow > 0 && card.HeardAt(now) is { } heard)
             {
-                drifts.Add((levelSong - heard) * 1000);
+                drifts.Add((songNow - heard) * 1000);
             }
 
             frameAt += FrameSeconds;

@@ -167,7 +167,9 @@ public sealed class RaylibAudioOutputTests : IDisposable
         Assert.True(output.TryGetHeardMusicPosition(song, out var heard), name);
         Assert.True(toolkit.TryGetHeardMusicPosition(song, out var throughToolkit) && throughToolkit == heard, $"{name}: the toolkit asks the output");
 
-        var lag = ((now - first!.Value) * 1000.0 / Stopwatch.Frequency) - (heard * 1000);
+        // The position is the one heard when the frame asking is shown.
+        var shown = now + Ticks(output.DisplayLeadSeconds * 1000);
+        var lag = ((shown - first!.Value) * 1000.0 / Stopwatch.Frequency) - (heard * 1000);
         Assert.True(Math.Abs(lag - lagMs) < 0.05, $"{name}: the heard song lags real time by {lag:0.000} ms");
     }
 

@@ -84,6 +84,28 @@ public sealed class MusicSyncTests : IDisposable
     }
 
     [Fact]
+    public void Readings_of_the_device_clock_that_jitter_leave_the_song_untouched()
+    {
+        // A callback's reading of when its block is heard wobbles by up to a millisecond with the
+        // thread's wake-up, though the blocks follow each other without a gap.
+        var jitter = new Random(3);
+        Sync(2.0, at: 0);
+        Mix(heardAt: 0);
+        var previous = FrameOf(Left()[Block - 1]);
+        var untouched = 0;
+        for (var i = 1; i < 800; i++)
+        {
+            Mix(heardAt: (i * Block / (double)Rate) + ((jitter.NextDouble() - 0.5) * 0.0016));
+            var left = Left();
+            untouched += FrameOf(left[0]) == previous + 1 && FrameOf(left[Block - 1]) == previous + Block ? 1 : 0;
+            previous = FrameOf(left[Block - 1]);
+        }
+
+        Assert.True(untouched >= 790, $"only {untouched} of 799 blocks played the song sample for sample");
+        Assert.InRange(FrameOf(Left()[0]) - ((2 * Rate) + (799 * Block)), -48, 48);
+    }
+
+    [Fact]
     public void A_gap_heard_before_a_block_places_even_a_small_lag_exactly()
     {
         Sync(1.0, at: 0);

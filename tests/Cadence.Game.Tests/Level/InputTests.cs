@@ -1,6 +1,5 @@
 using System.Numerics;
 using Cadence.Engine.Input;
-using Cadence.Game.Frame;
 using Cadence.Game.Gameplay;
 
 namespace Cadence.Game.Tests.Level;
@@ -65,9 +64,11 @@ public sealed class InputTests : IDisposable
         Assert.True(LevelTestBed.Panels.IsOpenPanel(nameof(GameStopPanel)));
         var clock = Level.startGameTime;
 
-        EventCenter.Broadcast(GameEvent.OnRevive);
+        // Esc on the pause screen goes back in; another during the countdown does not pause again.
         _bed.Host.PressKey(Key.Escape);
-        _bed.Host.RunFor(LevelTestBed.CountdownSeconds + Frame, Frame);
+        _bed.Host.Step(Frame);
+        _bed.Host.PressKey(Key.Escape);
+        _bed.Host.RunFor(LevelTestBed.CountdownSeconds, Frame);
         Assert.True(Level.isStartGame);
         Assert.InRange(Level.startGameTime - clock, 0f, 2 * Frame);
     }

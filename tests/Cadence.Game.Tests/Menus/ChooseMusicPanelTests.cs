@@ -56,13 +56,15 @@ public sealed class ChooseMusicPanelTests : IDisposable
     }
 
     [Theory]
-    [InlineData(1, false, true, false)]
-    [InlineData(4, false, false, true)]
-    [InlineData(4, true, true, false)]
-    [InlineData(7, false, false, false)]
-    [InlineData(7, true, true, false)]
-    public void A_row_offers_play_or_video_by_its_songs_type_and_unlock(int song, bool unlocked, bool select, bool video)
+    [InlineData(0, false, true, false)]
+    [InlineData(1, false, false, true)]
+    [InlineData(1, true, true, false)]
+    [InlineData(2, false, false, false)]
+    [InlineData(2, true, true, false)]
+    public void A_row_offers_play_or_video_by_its_songs_type_and_unlock(int type, bool unlocked, bool select, bool video)
     {
+        const int song = 5;
+        CommonManager.Instance.musicConfig.GetmusicExcelItem(song)!.music_type = type;
         if (unlocked)
         {
             Records.UnlockMusic(song);
@@ -132,6 +134,8 @@ public sealed class ChooseMusicPanelTests : IDisposable
     [Fact]
     public void A_video_unlock_shows_the_play_button_without_reopening_and_a_song_without_video_can_only_be_previewed()
     {
+        // No shipped song keeps this rule, but a table from elsewhere may.
+        CommonManager.Instance.musicConfig.GetmusicExcelItem(11)!.music_type = 2;
         var screen = Screen();
         var video = screen.GetMusicItem(6)!;
         var closed = screen.GetMusicItem(11)!;

@@ -89,6 +89,10 @@ public sealed class MainAndRolePanelTests : IDisposable
 
         Assert.Equal("BGM", MenusTestBed.Music);
         Assert.Equal(Enumerable.Range(1, 6), screen.Items.Select(r => r.id));
+
+        // The list is a sideways strip, as on the song screen: stacked downwards, the cards sat on its left edge.
+        var width = screen.Items[0].Node.Rect!.SizeDelta.X;
+        Assert.Equal(Enumerable.Range(0, 6).Select(i => new System.Numerics.Vector2(width * i, 0)), screen.Items.Select(r => r.Node.Rect!.AnchoredPosition));
         Assert.True(screen.seqTween!.IsActive);
         Assert.False(screen.panelAnim!.Enabled);
         Assert.Equal(0, screen.roleId);

@@ -126,6 +126,21 @@ public sealed class ScrollRectSimpleExTests : FrameTest
         AssertCellsShowRowsOfTheirIndex();
     }
 
+    [Theory]
+    [InlineData(-1f, 1)]
+    [InlineData(-3f, 3)]
+    public void A_notch_of_the_wheel_moves_the_list_by_one_row(float notches, int head)
+    {
+        Init(200);
+        _list.Refresh(true);
+
+        Host.Send(InputEvent.Wheel(new Vector2(960, 540), new Vector2(0, notches)));
+        Host.Step();
+
+        Assert.Equal(head * RowHeight, _content.AnchoredPosition.Y, 0.01f);
+        Assert.Equal(head, _list.mCurHeadmostDataIndex);
+    }
+
     [Fact]
     public void A_jump_past_a_whole_list_of_rows_places_each_row_now_in_view_once()
     {

@@ -1,4 +1,5 @@
 using Cadence.Engine.Animation;
+using Cadence.Engine.UI;
 using Cadence.Game.Audio;
 using Cadence.Game.Frame;
 using Cadence.Game.Gameplay;
@@ -21,7 +22,13 @@ public sealed class GameStopPanelTests : IDisposable
 
     private static bool IsOpen<T>() => Panels.IsOpenPanel(typeof(T).Name);
 
-    private static (bool Off, bool On) Marks(GameStopPanel panel) => (panel.offNode!.ActiveSelf, panel.onNode!.ActiveSelf);
+    // The switch's two marks, and whether the row's icon shows the mark that is up.
+    private static (bool Off, bool On) Marks(GameStopPanel panel)
+    {
+        var shown = panel.offNode!.ActiveSelf ? panel.offNode : panel.onNode!;
+        Assert.Same(shown.GetComponent<Image>()!.Sprite, panel.soundIcon!.Sprite);
+        return (panel.offNode.ActiveSelf, panel.onNode!.ActiveSelf);
+    }
 
     [Fact]
     public void The_screen_opens_on_the_window_layer_with_the_current_volumes()

@@ -23,10 +23,11 @@ public sealed class ShippedTablesTests
     }
 
     [Fact]
-    public void Songs_span_every_difficulty_within_the_star_slots_and_every_unlock_rule()
+    public void Songs_span_every_difficulty_within_the_star_slots_and_every_song_can_be_reached()
     {
         Assert.Equal(Enumerable.Range(1, StarSlots), s_music.items.Select(row => row.music_lv).Distinct().Order());
-        Assert.Equal([0, 1, 2], s_music.items.Select(row => row.music_type).Distinct().Order());
+        // Only free songs and video unlocks have a way in; any other rule would leave a song locked for good.
+        Assert.Equal([0, 1], s_music.items.Select(row => row.music_type).Distinct().Order());
     }
 
     [Fact]

@@ -225,14 +225,18 @@ public sealed class ScreensTestBed : IDisposable
             .StartingIn("CommonWindowIdle");
         var bg = Child(root, "bg");
         Add<Slider>(Child(bg, "musicNode"), "Slider");
-        var sound = Child(Child(bg, "soundNode"), "Image (1)");
-        Child(sound, "off");
-        Child(sound, "on");
+        var soundNode = Child(bg, "soundNode");
+        Add<Image>(soundNode, "icon").Sprite = Mark("sound_on");
+        var sound = Child(soundNode, "Image (1)");
+        Add<Image>(sound, "off").Sprite = Mark("sound_off");
+        Add<Image>(sound, "on").Sprite = Mark("sound_on");
         Add<Button>(sound, "rightBtn");
         Add<Button>(sound, "leftBtn");
         Add<Button>(bg, "okBtn");
         Add<Button>(bg, "returnBtn");
     }
+
+    private static Sprite Mark(string name) => Sprite.Whole(name, new Texture(name, 4, 4, ReadOnlyMemory<byte>.Empty));
 
     private static void FillFailScreen(Node root)
     {

@@ -125,6 +125,21 @@ public sealed class PlayCommandTests
         Assert.True(gen0 >= gen1 && gen1 >= gen2 && gen2 >= 0, run.Output);
     }
 
+    // Wall times depend on the machine; that every stretch is there, none negative, and the total
+    // their sum does not.
+    [Fact]
+    public void The_json_reports_the_wall_time_of_each_phase_of_the_run()
+    {
+        var run = PlayRun.Start("--headless", "--song", "2", "--autoplay", "perfect", "--fps", "30", "--json");
+
+        var phases = run.Json.GetProperty("phasesMs");
+        Assert.Equal(["launch", "load", "menus", "level", "result", "total"], phases.EnumerateObject().Select(p => p.Name));
+        var ms = phases.EnumerateObject().ToDictionary(p => p.Name, p => p.Value.GetDouble());
+        Assert.All(ms.Values, value => Assert.True(value >= 0, run.Output));
+        Assert.True(ms["level"] > 0, run.Output);
+        Assert.Equal(ms["launch"] + ms["load"] + ms["menus"] + ms["level"] + ms["result"], ms["total"], 0.5);
+    }
+
     // The mixer places the song on the sample its schedule asks for, whichever frame the level starts
     // it on, so headless the notes and the song as heard keep together to a fraction of a sample.
     [Theory]
@@ -155,8 +170,11 @@ public sealed class PlayCommandTests
     [Theory]
     [InlineData("there is no song 99", "--headless", "--song", "99", "--autoplay", "perfect")]
     [InlineData("there is no character 42", "--headless", "--song", "1", "--character", "42", "--autoplay", "perfect")]
-    [InlineData("--autoplay", "--headless", "--song", "1", "--autoplay", "sometimes")]
-    [InlineData("'C'", "--headless", "--song", "1", "--autoplay", "perfect", "--ab", "C")]
+    [InlineData("--autoplay takes Human, Miss or Perfect, not 'sometimes'", "--headless", "--song", "1", "--autoplay", "sometimes")]
+    [InlineData("--ab takes A or B, not 'C'", "--headless", "--song", "1", "--autoplay", "perfect", "--ab", "C")]
+    [InlineData("--song takes a whole number, not 'abc'", "--headless", "--song", "abc", "--autoplay", "perfect")]
+    [InlineData("--pause-at takes a number, not 'soon'", "--headless", "--song", "1", "--autoplay", "perfect", "--pause-at", "soon")]
+    [InlineData("--trace places buttons in the window", "--headless", "--song", "1", "--autoplay", "perfect", "--trace", "trace.txt")]
     [InlineData("--fps", "--headless", "--song", "1", "--autoplay", "perfect", "--fps", "0")]
     [InlineData("--song", "--headless", "--autoplay", "perfect")]
     [InlineData("needs --autoplay", "--headless", "--song", "1")]

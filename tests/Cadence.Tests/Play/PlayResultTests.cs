@@ -80,4 +80,16 @@ public sealed class PlayResultTests
         Assert.True(parsed.GetProperty("frameMs").GetRawText() == json, $"{name}: {result.ToJson()}");
         Assert.Contains(line, result.ToSummary(), StringComparison.Ordinal);
     }
+
+    [Fact]
+    public void The_wall_time_of_each_phase_goes_into_the_json_with_their_total_and_into_the_summary()
+    {
+        var phases = new PhaseTimes(LaunchMs: 95.04, LoadMs: 210.46, MenusMs: 40, LevelMs: 118.26, ResultMs: 12);
+        var result = new PlayResult(10, 1, 100, 1, 1, 0, 0, 0, 0, 0, false, 0, 1, 1, 900, 10.0, default) { PhasesMs = phases };
+
+        var parsed = JsonDocument.Parse(result.ToJson()).RootElement;
+
+        Assert.Equal("""{"launch":95,"load":210.5,"menus":40,"level":118.3,"result":12,"total":475.8}""", parsed.GetProperty("phasesMs").GetRawText());
+        Assert.Contains("wall time: 95 ms launch, 210 ms loading, 40 ms menus, 118 ms level, 12 ms result, 476 ms in all", result.ToSummary(), StringComparison.Ordinal);
+    }
 }

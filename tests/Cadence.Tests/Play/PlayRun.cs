@@ -35,10 +35,10 @@ internal sealed class PlayRun
     public int this[string key] => Json.GetProperty(key).GetInt32();
 
     /// <summary>
-    /// The result object without what the machine measures as it runs (the collections), which
+    /// The result object without what the machine measures as it runs (the collections, the wall time), which
     /// differs from run to run while the play itself repeats.
     /// </summary>
-    public string Outcome => string.Join(",", Json.EnumerateObject().Where(p => p.Name != "gc").Select(p => p.ToString()));
+    public string Outcome => string.Join(",", Json.EnumerateObject().Where(p => p.Name is not ("gc" or "phasesMs")).Select(p => p.ToString()));
 
     /// <summary>Runs <c>cadence play</c> with <paramref name="args"/> on a fresh data directory, removed afterwards.</summary>
     public static PlayRun Start(params string[] args)
