@@ -8,7 +8,8 @@ namespace Cadence.Engine.Bundles;
 /// <summary>
 /// An open bundle file: its entries by asset name, loaded on request into layouts, textures,
 /// sprites, animator controllers, charts, audio clips, text assets and the bundle manifest. The
-/// same name and type give the same object until the bundle is unloaded. The whole file is read and
+/// same name and type give the same object until the bundle is unloaded (an audio clip: for as long
+/// as something holds it; after that it is read again). The whole file is read and
 /// checked when it is opened, and no file stays open behind it; a file larger than
 /// <see cref="ResidentFileLimit"/> (the songs) keeps only its directory in memory and reads each
 /// asset from the file when it is loaded. Main thread only, except that
@@ -17,6 +18,10 @@ namespace Cadence.Engine.Bundles;
 public sealed class AssetBundle : IAssetResolver
 {
     private readonly Dictionary<(int Entry, Type Produced, IAssetResolver? Resolver), object> _loaded = [];
+
+    // Clips are held only while the game uses them: a song decoded to samples is tens of megabytes,
+    // and a bundle that stays open for its sound effects must not keep every song it ever played.
+    private readonly Dictionary<(int Entry, Type Produced), WeakReference<object>> _clips = [];
     private BundleContents? _contents;
 
     private AssetBundle(BundleContents contents, string source)
@@ -251,6 +256,7 @@ public sealed class AssetBundle : IAssetResolver
         _ = unloadAllLoadedObjects;
         _contents = null;
         _loaded.Clear();
+        _clips.Clear();
     }
 
     public override string ToString() => Name;
@@ -309,6 +315,11 @@ public sealed class AssetBundle : IAssetResolver
             return known;
         }
 
+        if (entry.Type == BundleEntryType.Audio && _clips.TryGetValue((index, produced), out var weak) && weak.TryGetTarget(out var clip))
+        {
+            return clip;
+        }
+
         var payloadMemory = contents.PayloadOf(entry);
         var payload = payloadMemory.Span;
         var source = DescribeSource();
@@ -324,7 +335,15 @@ public sealed class AssetBundle : IAssetResolver
             BundleEntryType.Audio => EntryDecoder.Audio(entry, payload, source),
             _ => EntryDecoder.Text(entry, payload),
         };
-        _loaded[key] = asset;
+        if (entry.Type == BundleEntryType.Audio)
+        {
+            _clips[(index, produced)] = new WeakReference<object>(asset);
+        }
+        else
+        {
+            _loaded[key] = asset;
+        }
+
         return asset;
     }
 
