@@ -16,6 +16,19 @@ internal sealed class TextureCache : IDisposable
 
     public int UploadedCount => _uploaded.Count;
 
+    /// <summary>Whether a picture was decoded since the last <see cref="ReleaseDecodeMemory"/>.</summary>
+    public bool DecodedSinceRelease { get; private set; }
+
+    /// <summary>Gives the memory the decoder used back to the system, once a frame's uploads are done.</summary>
+    public void ReleaseDecodeMemory()
+    {
+        if (DecodedSinceRelease)
+        {
+            DecodedSinceRelease = false;
+            NativeHeap.GiveBackFreeMemory();
+        }
+    }
+
     /// <summary>The GPU texture for <paramref name="texture"/>; false when its picture could not be decoded.</summary>
     public bool TryResolve(EngineTexture texture, out Texture2D gpu)
     {
@@ -39,6 +52,7 @@ internal sealed class TextureCache : IDisposable
             return Fail(texture, "it has no picture data");
         }
 
+        DecodedSinceRelease = true;
         Image image;
         fixed (byte* data = png)
         fixed (byte* fileType = ".png\0"u8)
