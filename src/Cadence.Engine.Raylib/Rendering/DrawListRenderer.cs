@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Cadence.Engine.Resources;
 using Cadence.Engine.UI.Rendering;
 using Raylib_cs;
@@ -30,6 +31,9 @@ internal sealed class DrawListRenderer : IDisposable
 
     public TextureCache Textures => _textures;
 
+    // The loops below run over every vertex of every frame: compiled fully optimized at once, they are
+    // never swapped for an optimized copy mid-frame, which would stall that frame.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Draw(DrawList list)
     {
         PrepareGlyphs(list);
@@ -78,6 +82,9 @@ internal sealed class DrawListRenderer : IDisposable
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
+
+        // A screen that opens uploads its pictures in one frame; the decoder's memory goes back after it.
+        _textures.ReleaseDecodeMemory();
     }
 
     /// <summary>
@@ -94,6 +101,7 @@ internal sealed class DrawListRenderer : IDisposable
 
     private static void ApplyClip(PixelRect clip) => RL.BeginScissorMode(clip.X, clip.Y, clip.Width, clip.Height);
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void DrawMesh(DrawList list, DrawCommand command)
     {
         var textureId = Rlgl.GetTextureIdDefault();
@@ -136,6 +144,7 @@ internal sealed class DrawListRenderer : IDisposable
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void PrepareGlyphs(DrawList list)
     {
         if (!_fonts.HasFont || list.Glyphs.Count == 0)
@@ -154,6 +163,7 @@ internal sealed class DrawListRenderer : IDisposable
         _glyphPages.Upload(_fonts);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void DrawGlyphs(DrawList list, DrawCommand command)
     {
         var glyphs = list.Glyphs;
