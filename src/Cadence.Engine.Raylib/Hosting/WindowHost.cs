@@ -127,6 +127,9 @@ public sealed class WindowHost : IDisposable
         set => _overlay.Visible = value;
     }
 
+    /// <summary>The GPU copies of the textures drawn (for tests).</summary>
+    internal TextureCache Textures => _renderer.Textures;
+
     /// <summary>The draw list of the last frame drawn.</summary>
     public DrawList LastDrawList => _drawList;
 

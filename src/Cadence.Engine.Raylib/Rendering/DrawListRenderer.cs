@@ -85,6 +85,7 @@ internal sealed class DrawListRenderer : IDisposable
 
         // A screen that opens uploads its pictures in one frame; the decoder's memory goes back after it.
         _textures.ReleaseDecodeMemory();
+        _textures.EndFrame();
     }
 
     /// <summary>
