@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 using Cadence.Engine.Resources;
 using Cadence.Engine.UI.Rendering;
 using Raylib_cs;
@@ -31,9 +30,6 @@ internal sealed class DrawListRenderer : IDisposable
 
     public TextureCache Textures => _textures;
 
-    // The loops below run over every vertex of every frame: compiled fully optimized at once, they are
-    // never swapped for an optimized copy mid-frame, which would stall that frame.
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Draw(DrawList list)
     {
         PrepareGlyphs(list);
@@ -102,7 +98,6 @@ internal sealed class DrawListRenderer : IDisposable
 
     private static void ApplyClip(PixelRect clip) => RL.BeginScissorMode(clip.X, clip.Y, clip.Width, clip.Height);
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void DrawMesh(DrawList list, DrawCommand command)
     {
         var textureId = Rlgl.GetTextureIdDefault();
@@ -145,7 +140,6 @@ internal sealed class DrawListRenderer : IDisposable
         }
     }
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void PrepareGlyphs(DrawList list)
     {
         if (!_fonts.HasFont || list.Glyphs.Count == 0)
@@ -164,7 +158,6 @@ internal sealed class DrawListRenderer : IDisposable
         _glyphPages.Upload(_fonts);
     }
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void DrawGlyphs(DrawList list, DrawCommand command)
     {
         var glyphs = list.Glyphs;
