@@ -221,6 +221,10 @@ public sealed class WindowHost : IDisposable
             Log.Info(FirstFrameMessage);
         }
 
+        // A screen that opens uploads its pictures in one frame; once that frame is on screen, the
+        // decoder's memory goes back.
+        _renderer.Textures.ReleaseDecodeMemory();
+
         return !Runtime.QuitRequested && !RL.WindowShouldClose() && !TimeIsUp;
     }
 

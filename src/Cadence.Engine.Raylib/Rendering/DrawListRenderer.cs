@@ -78,9 +78,6 @@ internal sealed class DrawListRenderer : IDisposable
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
-
-        // A screen that opens uploads its pictures in one frame; the decoder's memory goes back after it.
-        _textures.ReleaseDecodeMemory();
         _textures.EndFrame();
     }
 
