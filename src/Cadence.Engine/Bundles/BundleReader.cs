@@ -58,7 +58,7 @@ internal static class BundleReader
         // The sum runs over the payloads a block at a time, so a large file is never held whole.
         var crc = BundleFormat.ChecksumStep(BundleFormat.ChecksumStart, directory);
         stream.Position = directoryEnd;
-        var block = new byte[1 << 16];
+        var block = new byte[1 << 20];
         int read;
         while ((read = stream.Read(block)) > 0)
         {

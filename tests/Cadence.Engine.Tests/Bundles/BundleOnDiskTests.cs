@@ -22,7 +22,7 @@ public sealed class BundleOnDiskTests : IDisposable
     }
 
     // Larger than a read block, so the check at opening sums it in several pieces.
-    private static readonly byte[] s_large = Enumerable.Range(0, 300_000).Select(i => (byte)((i * 7) ^ (i >> 9))).ToArray();
+    private static readonly byte[] s_large = Enumerable.Range(0, 1_300_000).Select(i => (byte)((i * 7) ^ (i >> 9))).ToArray();
 
     private string WriteLarge(byte[]? file = null)
     {
