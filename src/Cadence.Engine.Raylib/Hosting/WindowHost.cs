@@ -34,6 +34,7 @@ public sealed class WindowHost : IDisposable
     private double _lastFrameStart;
     private double? _released;
     private bool _ranFrame;
+    private bool _shownFirst;
     private bool _focused;
     private bool _quitNotified;
     private bool _closed;
@@ -126,6 +127,9 @@ public sealed class WindowHost : IDisposable
         set => _overlay.Visible = value;
     }
 
+    /// <summary>The GPU copies of the textures drawn (for tests).</summary>
+    internal TextureCache Textures => _renderer.Textures;
+
     /// <summary>The draw list of the last frame drawn.</summary>
     public DrawList LastDrawList => _drawList;
 
@@ -160,6 +164,9 @@ public sealed class WindowHost : IDisposable
 
         Close();
     }
+
+    /// <summary>What the log says once the first frame is on screen; bench/first-frame.sh times launches by it.</summary>
+    public const string FirstFrameMessage = "Window: the first frame is on screen.";
 
     /// <summary>Runs and shows one frame. Returns false once the window should close.</summary>
     public bool RunFrame()
@@ -208,6 +215,16 @@ public sealed class WindowHost : IDisposable
         // the input that raylib reads right after the swap is fresh for the next frame.
         _released = _pacer.WaitForNextFrame(Runtime.TargetFrameRate);
         RL.EndDrawing();
+        if (!_shownFirst)
+        {
+            _shownFirst = true;
+            Log.Info(FirstFrameMessage);
+        }
+
+        // A screen that opens uploads its pictures in one frame; once that frame is on screen, the
+        // decoder's memory goes back.
+        _renderer.Textures.ReleaseDecodeMemory();
+
         return !Runtime.QuitRequested && !RL.WindowShouldClose() && !TimeIsUp;
     }
 

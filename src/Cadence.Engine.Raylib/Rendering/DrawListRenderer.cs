@@ -82,6 +82,7 @@ internal sealed class DrawListRenderer : IDisposable
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
+        _textures.EndFrame();
     }
 
     /// <summary>

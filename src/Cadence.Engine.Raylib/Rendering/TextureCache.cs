@@ -8,13 +8,38 @@ namespace Cadence.Engine.Raylib;
 /// <summary>
 /// Uploads engine textures to the GPU the first time they are drawn and keeps the result in the
 /// texture's host handle. A picture that does not decode is reported once, by name, and remembered as
-/// failed so that it is drawn as a loud magenta block instead of being retried every frame.
+/// failed so that it is drawn as a loud magenta block instead of being retried every frame. A texture
+/// that has not been drawn for <see cref="IdleFrames"/> frames (the screens left behind: the game keeps
+/// every picture it loaded) is let go on the GPU and uploaded again when it is next drawn.
 /// </summary>
 internal sealed class TextureCache : IDisposable
 {
+    /// <summary>Ten seconds at the game's frame rate.</summary>
+    public const int DefaultIdleFrames = 900;
+
+    // How often the idle textures are looked for; a texture is let go at most this many frames late.
+    private const int SweepEvery = 64;
+
     private readonly List<EngineTexture> _uploaded = [];
+    private long _frame;
 
     public int UploadedCount => _uploaded.Count;
+
+    /// <summary>Frames without being drawn after which a texture leaves the GPU.</summary>
+    public int IdleFrames { get; set; } = DefaultIdleFrames;
+
+    /// <summary>Whether a picture was decoded since the last <see cref="ReleaseDecodeMemory"/>.</summary>
+    public bool DecodedSinceRelease { get; private set; }
+
+    /// <summary>Gives the memory the decoder used back to the system, once a frame's uploads are done.</summary>
+    public void ReleaseDecodeMemory()
+    {
+        if (DecodedSinceRelease)
+        {
+            DecodedSinceRelease = false;
+            NativeHeap.GiveBackFreeMemory();
+        }
+    }
 
     /// <summary>The GPU texture for <paramref name="texture"/>; false when its picture could not be decoded.</summary>
     public bool TryResolve(EngineTexture texture, out Texture2D gpu)
@@ -27,6 +52,7 @@ internal sealed class TextureCache : IDisposable
             _uploaded.Add(texture);
         }
 
+        handle.LastDrawn = _frame;
         gpu = handle.Texture;
         return !handle.Failed;
     }
@@ -39,6 +65,7 @@ internal sealed class TextureCache : IDisposable
             return Fail(texture, "it has no picture data");
         }
 
+        DecodedSinceRelease = true;
         Image image;
         fixed (byte* data = png)
         fixed (byte* fileType = ".png\0"u8)
@@ -69,6 +96,30 @@ internal sealed class TextureCache : IDisposable
         return new GpuTexture(this, default, Failed: true);
     }
 
+    /// <summary>Ends a frame's drawing: now and then, textures idle for <see cref="IdleFrames"/> frames are let go.</summary>
+    public void EndFrame()
+    {
+        _frame++;
+        if (_frame % SweepEvery != 0)
+        {
+            return;
+        }
+
+        for (var i = _uploaded.Count - 1; i >= 0; i--)
+        {
+            var texture = _uploaded[i];
+
+            // A picture that failed stays known as failed, so that it is not reported again.
+            if (texture.HostHandle is GpuTexture { Failed: false } handle && handle.Owner == this && _frame - handle.LastDrawn > IdleFrames)
+            {
+                RL.UnloadTexture(handle.Texture);
+                texture.HostHandle = null;
+                _uploaded[i] = _uploaded[^1];
+                _uploaded.RemoveAt(_uploaded.Count - 1);
+            }
+        }
+    }
+
     /// <summary>Frees every uploaded texture and forgets the handles, so a later window uploads afresh.</summary>
     public void Dispose()
     {
@@ -88,5 +139,8 @@ internal sealed class TextureCache : IDisposable
         _uploaded.Clear();
     }
 
-    private sealed record GpuTexture(TextureCache Owner, Texture2D Texture, bool Failed);
+    private sealed record GpuTexture(TextureCache Owner, Texture2D Texture, bool Failed)
+    {
+        public long LastDrawn { get; set; }
+    }
 }

@@ -8,13 +8,20 @@ namespace Cadence.Engine.Bundles;
 /// <summary>
 /// An open bundle file: its entries by asset name, loaded on request into layouts, textures,
 /// sprites, animator controllers, charts, audio clips, text assets and the bundle manifest. The
-/// same name and type give the same object until the bundle is unloaded. The whole file is read
-/// when it is opened, so no file stays open behind it. Main thread only, except that
+/// same name and type give the same object until the bundle is unloaded (an audio clip: for as long
+/// as something holds it; after that it is read again). The whole file is read and
+/// checked when it is opened, and no file stays open behind it; a file larger than
+/// <see cref="ResidentFileLimit"/> (the songs) keeps only its directory in memory and reads each
+/// asset from the file when it is loaded. Main thread only, except that
 /// <see cref="LoadFromFileAsync"/> reads the file on a worker.
 /// </summary>
 public sealed class AssetBundle : IAssetResolver
 {
     private readonly Dictionary<(int Entry, Type Produced, IAssetResolver? Resolver), object> _loaded = [];
+
+    // Clips are held only while the game uses them: a song decoded to samples is tens of megabytes,
+    // and a bundle that stays open for its sound effects must not keep every song it ever played.
+    private readonly Dictionary<(int Entry, Type Produced), WeakReference<object>> _clips = [];
     private BundleContents? _contents;
 
     private AssetBundle(BundleContents contents, string source)
@@ -23,6 +30,12 @@ public sealed class AssetBundle : IAssetResolver
         Name = contents.Name;
         Source = source;
     }
+
+    /// <summary>
+    /// Bundle files up to this size are held in memory while open; larger ones read their assets
+    /// from the file on demand, as the game holds each of their assets on its own anyway.
+    /// </summary>
+    public const long ResidentFileLimit = 4 << 20;
 
     /// <summary>The component types layouts of newly opened bundles may name.</summary>
     public static ComponentRegistry DefaultComponents { get; set; } = ComponentRegistry.Shared;
@@ -35,6 +48,9 @@ public sealed class AssetBundle : IAssetResolver
 
     /// <summary>False once <see cref="Unload"/> has closed it.</summary>
     public bool IsLoaded => _contents is not null;
+
+    /// <summary>Whether the assets are read from the file when loaded rather than held in memory.</summary>
+    internal bool ReadsFromDisk => _contents?.ReadsFromDisk == true;
 
     /// <summary>Whether the bundle holds scenes to stream in rather than assets; the game's bundles never do.</summary>
     public bool IsStreamedSceneAssetBundle => false;
@@ -69,7 +85,10 @@ public sealed class AssetBundle : IAssetResolver
     /// <summary>Opens a bundle file the way <see cref="LoadFromFile"/> does, but fails loudly.</summary>
     /// <exception cref="BundleFormatException">The file is not a bundle readable at that offset.</exception>
     /// <exception cref="IOException">The file is missing or cannot be read.</exception>
-    public static AssetBundle Open(string path, ulong offset = 0)
+    public static AssetBundle Open(string path, ulong offset = 0) => Open(path, offset, ResidentFileLimit);
+
+    /// <summary>Opens a bundle file, holding it in memory when it is at most <paramref name="residentLimit"/> bytes long.</summary>
+    internal static AssetBundle Open(string path, ulong offset, long residentLimit)
     {
         ArgumentException.ThrowIfNullOrEmpty(path);
         var full = Path.GetFullPath(path);
@@ -85,7 +104,10 @@ public sealed class AssetBundle : IAssetResolver
             throw new BundleFormatException($"{source} is {info.Length} bytes long; bundles stay under {BundleFormat.MaxFileLength}.");
         }
 
-        return new AssetBundle(BundleReader.Read(File.ReadAllBytes(full), offset, source), full);
+        var contents = info.Length > residentLimit
+            ? BundleReader.ReadDirectoryOnly(full, offset, source)
+            : BundleReader.Read(File.ReadAllBytes(full), offset, source);
+        return new AssetBundle(contents, full);
     }
 
     /// <summary>Reads a bundle held in memory; <paramref name="source"/> names it in messages.</summary>
@@ -234,6 +256,7 @@ public sealed class AssetBundle : IAssetResolver
         _ = unloadAllLoadedObjects;
         _contents = null;
         _loaded.Clear();
+        _clips.Clear();
     }
 
     public override string ToString() => Name;
@@ -292,6 +315,11 @@ public sealed class AssetBundle : IAssetResolver
             return known;
         }
 
+        if (entry.Type == BundleEntryType.Audio && _clips.TryGetValue((index, produced), out var weak) && weak.TryGetTarget(out var clip))
+        {
+            return clip;
+        }
+
         var payloadMemory = contents.PayloadOf(entry);
         var payload = payloadMemory.Span;
         var source = DescribeSource();
@@ -307,7 +335,15 @@ public sealed class AssetBundle : IAssetResolver
             BundleEntryType.Audio => EntryDecoder.Audio(entry, payload, source),
             _ => EntryDecoder.Text(entry, payload),
         };
-        _loaded[key] = asset;
+        if (entry.Type == BundleEntryType.Audio)
+        {
+            _clips[(index, produced)] = new WeakReference<object>(asset);
+        }
+        else
+        {
+            _loaded[key] = asset;
+        }
+
         return asset;
     }
 

@@ -12,11 +12,25 @@ internal readonly record struct SpriteFrame(string TextureName, RectF Rect, Vect
 /// <summary>A bundle as read: its name, its directory in file order, and the payload bytes the entries point into.</summary>
 internal sealed class BundleContents
 {
+    private readonly ReadOnlyMemory<byte> _payloads;
+    private readonly FilePayloads? _onDisk;
+
     public BundleContents(string name, IReadOnlyList<BundleEntry> entries, ReadOnlyMemory<byte> payloads)
+        : this(name, entries)
+    {
+        _payloads = payloads;
+    }
+
+    public BundleContents(string name, IReadOnlyList<BundleEntry> entries, FilePayloads onDisk)
+        : this(name, entries)
+    {
+        _onDisk = onDisk;
+    }
+
+    private BundleContents(string name, IReadOnlyList<BundleEntry> entries)
     {
         Name = name;
         Entries = entries;
-        Payloads = payloads;
         var byName = new Dictionary<string, List<int>>(entries.Count, StringComparer.Ordinal);
         var names = new List<string>(entries.Count);
         for (var i = 0; i < entries.Count; i++)
@@ -38,7 +52,8 @@ internal sealed class BundleContents
 
     public IReadOnlyList<BundleEntry> Entries { get; }
 
-    public ReadOnlyMemory<byte> Payloads { get; }
+    /// <summary>Whether the payloads are read from the file each time rather than held in memory.</summary>
+    public bool ReadsFromDisk => _onDisk is not null;
 
     /// <summary>Entry indices by name, in directory order: a picture has a texture and a sprite under one name.</summary>
     public IReadOnlyDictionary<string, List<int>> ByName { get; }
@@ -46,5 +61,8 @@ internal sealed class BundleContents
     /// <summary>Every entry name once, in directory order.</summary>
     public IReadOnlyList<string> Names { get; }
 
-    public ReadOnlyMemory<byte> PayloadOf(BundleEntry entry) => Payloads.Slice(entry.PayloadOffset, entry.PayloadLength);
+    /// <summary>The entry's bytes; read from the file now when the bundle keeps only its directory.</summary>
+    /// <exception cref="BundleFormatException">The file has changed or gone since the bundle was opened.</exception>
+    public ReadOnlyMemory<byte> PayloadOf(BundleEntry entry) =>
+        _onDisk is { } disk ? disk.Read(entry) : _payloads.Slice(entry.PayloadOffset, entry.PayloadLength);
 }

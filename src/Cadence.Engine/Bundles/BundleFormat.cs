@@ -43,9 +43,14 @@ internal static class BundleFormat
     public static ReadOnlySpan<byte> LeadingText => "Cadence\0"u8;
 
     /// <summary>CRC-32C (Castagnoli), which the processor usually computes itself.</summary>
-    public static uint Checksum(ReadOnlySpan<byte> data)
+    public static uint Checksum(ReadOnlySpan<byte> data) => ChecksumEnd(ChecksumStep(ChecksumStart, data));
+
+    /// <summary>The running sum before any byte, for a sum taken a block at a time.</summary>
+    public const uint ChecksumStart = 0xFFFFFFFFu;
+
+    /// <summary>The running sum after <paramref name="data"/>; blocks of any length give the sum of the whole.</summary>
+    public static uint ChecksumStep(uint crc, ReadOnlySpan<byte> data)
     {
-        var crc = 0xFFFFFFFFu;
         // Eight bytes at a time read as a little-endian word give the same sum as byte by byte.
         var words = BitConverter.IsLittleEndian ? MemoryMarshal.Cast<byte, ulong>(data) : [];
         foreach (var word in words)
@@ -58,6 +63,8 @@ internal static class BundleFormat
             crc = BitOperations.Crc32C(crc, b);
         }
 
-        return ~crc;
+        return crc;
     }
+
+    public static uint ChecksumEnd(uint crc) => ~crc;
 }

@@ -13,24 +13,77 @@ internal static class BundleReader
 {
     private static readonly Func<string, Exception> s_fail = message => new BundleFormatException(message);
 
+    /// <summary>How far into a file the mark is looked for when it is not at the offset given.</summary>
+    public const int MarkSearchLength = 4096;
+
     /// <param name="file">The whole file.</param>
     /// <param name="offset">Where the bundle data starts: the number of leading bytes to skip.</param>
     /// <param name="source">The file as messages name it ("Bundle file /x/ui.ab").</param>
     public static BundleContents Read(ReadOnlyMemory<byte> file, ulong offset, string source)
     {
-        if (offset > (ulong)file.Length)
+        var layout = ReadLayout(file.Span, file.Length, offset, source);
+        var (name, entries) = ReadDirectory(file.Span.Slice(layout.DirectoryStart, layout.DirectoryLength), layout.DirectoryStart, (int)layout.PayloadLength, source);
+
+        // The directory is read before the sum is checked, so that a file cut or stitched wrongly is
+        // described by what is wrong with its shape; a sum that differs then means damaged bytes.
+        CheckSum(BundleFormat.Checksum(file.Span[layout.DirectoryStart..]), layout.StoredChecksum, source);
+        return new BundleContents(name, entries, file[layout.PayloadStart..]);
+    }
+
+    /// <summary>
+    /// Reads a bundle file the way <see cref="Read(ReadOnlyMemory{byte}, ulong, string)"/> does, but keeps only
+    /// its directory: the file is checked in passing, and each payload is read from it again when asked for.
+    /// </summary>
+    public static BundleContents ReadDirectoryOnly(string path, ulong offset, string source)
+    {
+        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, bufferSize: 1, FileOptions.SequentialScan);
+        var length = stream.Length;
+        var stamp = FileStamp.Of(path);
+        var headLength = (int)Math.Min(length, Math.Max(MarkSearchLength, (long)Math.Min(offset, int.MaxValue) + BundleFormat.HeaderLength));
+        var head = new byte[headLength];
+        stream.ReadExactly(head);
+        var layout = ReadLayout(head, length, offset, source);
+        var directoryEnd = layout.DirectoryStart + layout.DirectoryLength;
+        if (directoryEnd > head.Length)
         {
-            throw Fail(source, $"is {file.Length} bytes long, shorter than the offset {offset} its bundle data should start at");
+            var whole = new byte[directoryEnd];
+            head.CopyTo(whole, 0);
+            stream.ReadExactly(whole.AsSpan(head.Length));
+            head = whole;
         }
 
-        var data = file[(int)offset..];
-        CheckMark(file.Span, (int)offset, source);
-        if (data.Length < BundleFormat.HeaderLength)
+        var directory = head.AsSpan(layout.DirectoryStart, layout.DirectoryLength);
+        var (name, entries) = ReadDirectory(directory, layout.DirectoryStart, (int)layout.PayloadLength, source);
+
+        // The sum runs over the payloads a block at a time, so a large file is never held whole.
+        var crc = BundleFormat.ChecksumStep(BundleFormat.ChecksumStart, directory);
+        stream.Position = directoryEnd;
+        var block = new byte[1 << 20];
+        int read;
+        while ((read = stream.Read(block)) > 0)
         {
-            throw Fail(source, $"ends early in its header: {data.Length} bytes follow the offset {offset}, a header needs {BundleFormat.HeaderLength}");
+            crc = BundleFormat.ChecksumStep(crc, block.AsSpan(0, read));
         }
 
-        var header = data.Span;
+        CheckSum(BundleFormat.ChecksumEnd(crc), layout.StoredChecksum, source);
+        return new BundleContents(name, entries, new FilePayloads(path, stamp, layout.PayloadStart, source));
+    }
+
+    private static BundleLayout ReadLayout(ReadOnlySpan<byte> head, long fileLength, ulong offset, string source)
+    {
+        if (offset > (ulong)fileLength)
+        {
+            throw Fail(source, $"is {fileLength} bytes long, shorter than the offset {offset} its bundle data should start at");
+        }
+
+        CheckMark(head, (int)offset, source);
+        var dataLength = fileLength - (long)offset;
+        if (dataLength < BundleFormat.HeaderLength)
+        {
+            throw Fail(source, $"ends early in its header: {dataLength} bytes follow the offset {offset}, a header needs {BundleFormat.HeaderLength}");
+        }
+
+        var header = head[(int)offset..];
         var version = BinaryPrimitives.ReadUInt16LittleEndian(header[8..]);
         if (version != BundleFormat.Version)
         {
@@ -45,7 +98,7 @@ internal static class BundleReader
         var directoryLength = BinaryPrimitives.ReadUInt32LittleEndian(header[12..]);
         var payloadLength = BinaryPrimitives.ReadUInt64LittleEndian(header[16..]);
         var stored = BinaryPrimitives.ReadUInt32LittleEndian(header[24..]);
-        var body = (ulong)(data.Length - BundleFormat.HeaderLength);
+        var body = (ulong)(dataLength - BundleFormat.HeaderLength);
         if (directoryLength > body || payloadLength > body - directoryLength)
         {
             throw Fail(source, $"ends early: its header announces {directoryLength} bytes of directory and {payloadLength} of payloads, but {body} bytes follow the header");
@@ -56,19 +109,16 @@ internal static class BundleReader
             throw Fail(source, $"has {body - directoryLength - payloadLength} bytes after its last payload");
         }
 
-        var directory = data.Slice(BundleFormat.HeaderLength, (int)directoryLength);
-        var payloads = data[(BundleFormat.HeaderLength + (int)directoryLength)..];
-        var (name, entries) = ReadDirectory(directory.Span, (long)offset + BundleFormat.HeaderLength, payloads.Length, source);
+        var directoryStart = (int)offset + BundleFormat.HeaderLength;
+        return new BundleLayout(directoryStart, (int)directoryLength, directoryStart + (int)directoryLength, payloadLength, stored);
+    }
 
-        // The directory is read before the sum is checked, so that a file cut or stitched wrongly is
-        // described by what is wrong with its shape; a sum that differs then means damaged bytes.
-        var actual = BundleFormat.Checksum(data.Span[BundleFormat.HeaderLength..]);
+    private static void CheckSum(uint actual, uint stored, string source)
+    {
         if (actual != stored)
         {
             throw Fail(source, $"is damaged: its header's checksum is {stored:x8} but its contents sum to {actual:x8}");
         }
-
-        return new BundleContents(name, entries, payloads);
     }
 
     /// <summary>Refuses bytes that are not bundle data, and points at the right offset when the mark is elsewhere near the start.</summary>
@@ -82,7 +132,7 @@ internal static class BundleReader
             return;
         }
 
-        var near = file[..Math.Min(file.Length, 4096)].IndexOf(magic);
+        var near = file[..Math.Min(file.Length, MarkSearchLength)].IndexOf(magic);
         if (near >= 0 && near != offset)
         {
             throw Fail(source, $"has its bundle data at byte {near}, not at the offset {offset} it was opened at; open it at offset {near}");
@@ -187,6 +237,8 @@ internal static class BundleReader
         var frame = new SpriteFrame(texture, rect, new Vector2(numbers[4], numbers[5]), numbers[6], new Vector4(numbers[7], numbers[8], numbers[9], numbers[10]));
         return entry with { Sprite = frame };
     }
+
+    private readonly record struct BundleLayout(int DirectoryStart, int DirectoryLength, int PayloadStart, ulong PayloadLength, uint StoredChecksum);
 
     private static string Describe(BundleEntry entry) => $"{entry.Type.ToString().ToLowerInvariant()} entry \"{entry.Name}\"";
 

@@ -10,8 +10,8 @@ namespace Cadence.Game.Assets;
 /// <summary>
 /// The game's entry to its assets: every screen, note and picture is asked for by its asset path.
 /// The first request starts the resource manager over the bundles shipped with the game; after that
-/// each request is a synchronous load of a shared resource that stays loaded (the game never
-/// releases). A <see cref="Source"/>, when set, answers instead of the bundles. Main thread only.
+/// each request is a synchronous load of a shared resource that stays loaded; only songs, which
+/// their audio items hold by themselves, are given back (<see cref="Release"/>). A <see cref="Source"/>, when set, answers instead of the bundles. Main thread only.
 /// </summary>
 public static class Loader
 {
@@ -154,6 +154,21 @@ public static class Loader
         }
 
         return asset;
+    }
+
+    /// <summary>
+    /// Gives back the reference one <see cref="LoadAsset{T}"/> of <paramref name="assetName"/> took, for
+    /// an asset the caller keeps by itself (a song): once no reference is left, the resource is freed at
+    /// the end of the frame, and the asset lives on only as long as its holder keeps it. Nothing
+    /// happens for an asset that is not loaded, or one that came from <see cref="Source"/>.
+    /// </summary>
+    public static void Release(string assetName)
+    {
+        ArgumentNullException.ThrowIfNull(assetName);
+        if (Source is null && initChannel && ResourceManager.instance.TryGetLive(assetName, out var resource) && resource.reference > 0)
+        {
+            ResourceManager.instance.Unload(resource);
+        }
     }
 
     /// <summary>

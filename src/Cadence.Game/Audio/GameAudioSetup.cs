@@ -44,10 +44,9 @@ public sealed class GameAudioSetup : Component
         {
             var path = entry.Path;
             var id = entry.Id;
-            AudioClip Load() => Loader.LoadAsset<AudioClip>(path) ?? throw new InvalidDataException($"no audio clip at \"{path}\"");
             if (entry.Category == AudioCategories.Music)
             {
-                toolkit.Register(new AudioItem(id, Load, entry.Volume, entry.Category, entry.Loop));
+                toolkit.Register(new AudioItem(id, () => LoadSong(path), entry.Volume, entry.Category, entry.Loop));
             }
             else if (Loader.LoadAsset<AudioClip>(path) is { } clip)
             {
@@ -56,5 +55,13 @@ public sealed class GameAudioSetup : Component
         }
 
         return entries;
+    }
+
+    // The item holds its song alone, so that the song goes once other music replaces it.
+    private static AudioClip LoadSong(string path)
+    {
+        var clip = Loader.LoadAsset<AudioClip>(path) ?? throw new InvalidDataException($"no audio clip at \"{path}\"");
+        Loader.Release(path);
+        return clip;
     }
 }

@@ -225,6 +225,11 @@ public sealed class GamePanel : PanelBase
         EventCenter.AddListener(GameEvent.OnRevive, _onRevive);
         EventCenter.AddListener(GameEvent.OnVolumeChange, _onVolumeChange);
         EventCenter.AddListener(GameEvent.OnStartGame, _onStartGame);
+
+        // The menus leave their garbage behind, songs they previewed among it, and the level itself
+        // allocates next to nothing, so nothing would collect it until the level is over. Collected
+        // in the background, it costs the level no more than a couple of short pauses.
+        GC.Collect(2, GCCollectionMode.Forced, blocking: false);
     }
 
     protected override void OnDestroy()

@@ -136,6 +136,48 @@ public sealed class WindowHostTests : IDisposable
     }
 
     [WindowFact]
+    public void A_texture_left_undrawn_leaves_the_gpu_and_draws_the_same_when_it_is_back()
+    {
+        using var host = Open();
+        host.Textures.IdleFrames = 10;
+        var bands = TwoBandTexture("bands", SKColors.Red, SKColors.Lime);
+        var broken = new Texture("broken", 8, 8, new byte[] { 1, 2, 3, 4, 5 });
+        var shown = true;
+        host.DrawListBuilder = (_, list) =>
+        {
+            Quad(list, new RectF(0, 0, 320, 240), s_blue);
+            if (shown)
+            {
+                Quad(list, new RectF(20, 20, 80, 80), Color.White, bands);
+                Quad(list, new RectF(120, 20, 80, 80), Color.White, broken);
+            }
+        };
+
+        host.RunFrame();
+        Assert.NotNull(bands.HostHandle);
+        shown = false;
+        for (var i = 0; i < 100; i++)
+        {
+            host.RunFrame();
+        }
+
+        Assert.Null(bands.HostHandle);
+        Assert.Equal(1, host.Textures.UploadedCount);
+
+        shown = true;
+        host.RunFrame();
+        host.RunFrame();
+        using var picture = Decode(Shot(host, "texture-back.png"));
+        AssertPixel(picture, 60, 30, SKColors.Red);
+        AssertPixel(picture, 60, 90, SKColors.Lime);
+        AssertPixel(picture, 160, 60, SKColors.Magenta);
+        Assert.NotNull(bands.HostHandle);
+
+        // The broken picture is still known as broken: it is reported once, not at every return.
+        Assert.Single(_log.Messages(LogType.Error));
+    }
+
+    [WindowFact]
     public void A_scripted_run_draws_saves_its_picture_tells_the_game_it_quits_and_closes()
     {
         var path = Path.Combine(_output, "nested", "folder", "run.png");

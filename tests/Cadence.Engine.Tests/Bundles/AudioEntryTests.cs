@@ -48,6 +48,31 @@ public sealed class AudioEntryTests : IDisposable
         Assert.Empty(_logs.Messages(LogType.Error));
     }
 
+    [Fact]
+    public void A_clip_nothing_holds_any_more_is_let_go_by_the_open_bundle_and_read_again_when_asked_for()
+    {
+        var bundle = AssetBundle.Read(
+            new BundleWriter("music.ab").AddAudio(Song, CompressedAudio.Encode(s_songSamples, Rate, 2)).AddAudio(Tap, TapWav()).ToArray(BundleWriter.GameOffset),
+            "music.ab",
+            BundleWriter.GameOffset);
+        var tap = bundle.LoadAsset<AudioClip>(Tap);
+
+        var first = LoadAndDrop(bundle);
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+
+        Assert.False(first.TryGetTarget(out _), "the open bundle still holds a song no one uses");
+        var again = bundle.LoadAsset<AudioClip>(Song);
+        Assert.Equal(s_songSamples.Length / 2, again!.FrameCount);
+        Assert.Same(again, bundle.LoadAsset<AudioClip>(Song));
+        Assert.Same(tap, bundle.LoadAsset<AudioClip>(Tap));
+    }
+
+    // Apart, so that no local of the test keeps the clip alive.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private static WeakReference<AudioClip> LoadAndDrop(AssetBundle bundle) => new(bundle.LoadAsset<AudioClip>(Song)!);
+
     [Theory]
     [InlineData("neither kind", "neither a RIFF WAV file nor compressed audio")]
     [InlineData("damaged compressed", "cannot be read as compressed audio")]

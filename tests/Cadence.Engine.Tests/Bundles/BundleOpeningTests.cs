@@ -59,15 +59,31 @@ public sealed class BundleOpeningTests : IDisposable
         Assert.Equal([failure.Message], Errors);
     }
 
+    public static TheoryData<string, string, bool> UnreadableFiles()
+    {
+        (string Kind, string Expected)[] cases =
+        [
+            ("missing", "does not exist"),
+            ("text", "is not a bundle"),
+            ("empty", "holds no bundle data after the offset 8"),
+            ("short", "ends early in its header"),
+            ("trailing", "has 3 bytes after its last payload"),
+            ("damaged", "is damaged"),
+            ("newer", "is of bundle format version 2; this game reads version 1"),
+        ];
+        var data = new TheoryData<string, string, bool>();
+        foreach (var (kind, expected) in cases)
+        {
+            data.Add(kind, expected, false);
+            data.Add(kind, expected, true);
+        }
+
+        return data;
+    }
+
     [Theory]
-    [InlineData("missing", "does not exist")]
-    [InlineData("text", "is not a bundle")]
-    [InlineData("empty", "holds no bundle data after the offset 8")]
-    [InlineData("short", "ends early in its header")]
-    [InlineData("trailing", "has 3 bytes after its last payload")]
-    [InlineData("damaged", "is damaged")]
-    [InlineData("newer", "is of bundle format version 2; this game reads version 1")]
-    public void A_file_that_is_not_a_readable_bundle_gives_null_and_one_error_naming_the_file(string kind, string expected)
+    [MemberData(nameof(UnreadableFiles))]
+    public void A_file_that_is_not_a_readable_bundle_gives_null_and_one_error_naming_the_file(string kind, string expected, bool readFromDisk)
     {
         var good = GameFile();
         var bytes = kind switch
@@ -82,9 +98,20 @@ public sealed class BundleOpeningTests : IDisposable
         };
         var path = bytes is null ? Path.Combine(_folder.FullName, "ui.ab") : Write("ui.ab", bytes);
 
-        Assert.Null(AssetBundle.LoadFromFile(path, BundleWriter.GameOffset));
+        string error;
+        if (readFromDisk)
+        {
+            // A bundle too large to hold is checked a block at a time, and must be refused the same way.
+            var failure = Record.Exception(() => AssetBundle.Open(path, BundleWriter.GameOffset, residentLimit: 0));
+            Assert.True(failure is BundleFormatException or FileNotFoundException, $"{failure?.GetType().Name}: {failure?.Message}");
+            error = failure!.Message;
+        }
+        else
+        {
+            Assert.Null(AssetBundle.LoadFromFile(path, BundleWriter.GameOffset));
+            error = Assert.Single(Errors);
+        }
 
-        var error = Assert.Single(Errors);
         Assert.Contains(expected, error, StringComparison.Ordinal);
         Assert.Contains(Path.GetFullPath(path), error, StringComparison.Ordinal);
     }

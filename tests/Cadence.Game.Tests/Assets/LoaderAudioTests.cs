@@ -63,6 +63,26 @@ public sealed class LoaderAudioTests : IDisposable
     }
 
     [Fact]
+    public void A_song_given_back_is_freed_at_the_end_of_the_frame_and_its_holder_keeps_the_clip()
+    {
+        WriteBundles();
+        var host = new HeadlessHost(new RuntimeOptions { RethrowExceptions = true, RandomSeed = 1, StreamingAssetsDirectory = _folder });
+        ResourceFramework.ResourceFrameSteps.AddTo(host.Runtime);
+        var tap = Loader.LoadAsset<AudioClip>(Tap);
+        var song = Loader.LoadAsset<AudioClip>(Song);
+
+        Loader.Release(Song);
+        Loader.Release(Song);
+        host.Step();
+
+        Assert.False(ResourceFramework.ResourceManager.instance.TryGetLive(Song, out _), "the song's resource outlived its only reference");
+        Assert.True(ResourceFramework.ResourceManager.instance.TryGetLive(Tap, out _));
+        Assert.Same(song, Loader.LoadAsset<AudioClip>(Song));
+        Assert.Same(tap, Loader.LoadAsset<AudioClip>(Tap));
+        Assert.Empty(Errors);
+    }
+
+    [Fact]
     public async Task In_editor_mode_clips_and_charts_come_from_the_loose_content_files()
     {
         Directory.CreateDirectory(Path.Combine(_folder, "Assets/DadevArov/Music"));

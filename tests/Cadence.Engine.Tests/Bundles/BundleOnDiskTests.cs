@@ -1,0 +1,93 @@
+using Cadence.Engine.Bundles;
+using Cadence.Engine.Diagnostics;
+using Cadence.Engine.Resources;
+using static Cadence.Engine.Tests.Bundles.BundleSamples;
+
+namespace Cadence.Engine.Tests.Bundles;
+
+/// <summary>A bundle too large to hold in memory keeps its directory and reads each asset from its file.</summary>
+public sealed class BundleOnDiskTests : IDisposable
+{
+    private const string Large = "Assets/DadevArov/Audio/large.bytes";
+
+    private readonly MemoryLogSink _logs = new();
+    private readonly DirectoryInfo _folder = Directory.CreateTempSubdirectory("cadence-bundles-disk-");
+
+    public BundleOnDiskTests() => Log.AddSink(_logs);
+
+    public void Dispose()
+    {
+        Log.RemoveSink(_logs);
+        _folder.Delete(recursive: true);
+    }
+
+    // Larger than a read block, so the check at opening sums it in several pieces.
+    private static readonly byte[] s_large = Enumerable.Range(0, 1_300_000).Select(i => (byte)((i * 7) ^ (i >> 9))).ToArray();
+
+    private string WriteLarge(byte[]? file = null)
+    {
+        var path = Path.Combine(_folder.FullName, "audio.ab");
+        File.WriteAllBytes(path, file ?? LargeFile());
+        return path;
+    }
+
+    private static byte[] LargeFile() => Writer("audio.ab").AddText(Large, s_large).ToArray(BundleWriter.GameOffset);
+
+    [Fact]
+    public void Every_asset_reads_from_the_file_as_it_does_from_memory()
+    {
+        var path = WriteLarge();
+
+        var onDisk = AssetBundle.Open(path, BundleWriter.GameOffset, residentLimit: 0);
+        var held = AssetBundle.Open(path, BundleWriter.GameOffset, residentLimit: long.MaxValue);
+
+        Assert.Equal(held.GetAllAssetNames(), onDisk.GetAllAssetNames());
+        Assert.Equal(s_large, onDisk.LoadAsset<TextAsset>(Large)!.Bytes.ToArray());
+        Assert.Equal(TableBytes, onDisk.LoadAsset<TextAsset>(Table)!.Bytes.ToArray());
+        Assert.Equal(held.LoadAsset<Texture>(Picture)!.Png.ToArray(), onDisk.LoadAsset<Texture>(Picture)!.Png.ToArray());
+        var sprite = onDisk.LoadAsset<Sprite>(Picture)!;
+        Assert.Equal(StarRect, sprite.Rect);
+        Assert.Equal(held.LoadAsset<Cadence.Engine.Timeline.Chart>(Chart)!.Tracks.Count, onDisk.LoadAsset<Cadence.Engine.Timeline.Chart>(Chart)!.Tracks.Count);
+        Assert.Same(onDisk.LoadAsset<TextAsset>(Table), onDisk.LoadAsset<TextAsset>(Table));
+        Assert.Empty(_logs.Messages(LogType.Error));
+    }
+
+    [Fact]
+    public void Damage_deep_in_a_large_file_is_found_when_it_opens()
+    {
+        var file = LargeFile();
+        file[file.Length - 100_000] ^= 0x5A;
+        var path = WriteLarge(file);
+
+        var failure = Assert.Throws<BundleFormatException>(() => AssetBundle.Open(path, BundleWriter.GameOffset, residentLimit: 0));
+
+        Assert.Contains("is damaged", failure.Message, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void A_file_replaced_after_opening_is_refused_by_name_and_what_was_loaded_stays_usable()
+    {
+        var path = WriteLarge();
+        var bundle = AssetBundle.Open(path, BundleWriter.GameOffset, residentLimit: 0);
+        var table = bundle.LoadAsset<TextAsset>(Table);
+
+        File.WriteAllBytes(path, Writer("audio.ab").AddText(Large, s_large.AsSpan(1)).ToArray(BundleWriter.GameOffset));
+
+        Assert.Null(bundle.LoadAsset<TextAsset>(Large));
+        var error = Assert.Single(_logs.Messages(LogType.Error));
+        Assert.Contains("has changed since it was opened", error, StringComparison.Ordinal);
+        Assert.Contains(Path.GetFullPath(path), error, StringComparison.Ordinal);
+        Assert.Same(table, bundle.LoadAsset<TextAsset>(Table));
+    }
+
+    [Fact]
+    public void The_game_holds_small_bundles_and_reads_large_ones_from_disk()
+    {
+        var small = Path.Combine(_folder.FullName, "ui.ab");
+        File.WriteAllBytes(small, GameFile());
+        var large = WriteLarge();
+
+        Assert.False(AssetBundle.Open(small, BundleWriter.GameOffset, residentLimit: 100_000).ReadsFromDisk);
+        Assert.True(AssetBundle.Open(large, BundleWriter.GameOffset, residentLimit: 100_000).ReadsFromDisk);
+    }
+}
