@@ -90,6 +90,7 @@ public sealed class CalibrationPanel : PanelBase
         SetText("bg/instructions", CalibrationTexts.Instructions);
         SetText("bg/plot/early", CalibrationTexts.PlotEarly);
         SetText("bg/plot/late", CalibrationTexts.PlotLate);
+        SetText("bg/unit", CalibrationTexts.PlotUnit);
         SetText(ApplyButtonPath + "/label", CalibrationTexts.Apply);
         SetText(CancelButtonPath + "/label", CalibrationTexts.Cancel);
         SetText(RetryButtonPath + "/label", CalibrationTexts.TryAgain);
@@ -241,7 +242,7 @@ public sealed class CalibrationPanel : PanelBase
         }
 
         _pulse?.LocalScale = Vector3.One;
-        _status?.Content = "";
+        _status?.Content = CalibrationTexts.Done;
         if (estimate.SuggestedDelayMs is { } delay)
         {
             _suggestion?.Content = CalibrationTexts.Suggestion(delay);

@@ -19,6 +19,10 @@ public static class CalibrationTexts
 
     public const string TryAgain = "Try again";
 
+    public const string Done = "Done!";
+
+    public const string PlotUnit = "ms";
+
     public const string PlotEarly = "early";
 
     public const string PlotLate = "late";
@@ -31,7 +35,7 @@ public static class CalibrationTexts
 
     public static string Details(double spreadMs, int used, int rejected, int currentMs) => string.Create(
         CultureInfo.InvariantCulture,
-        $"Spread ±{spreadMs:0} ms · {used} taps used, {rejected} left out · now {currentMs:+0;-0;0} ms");
+        $"Spread ±{spreadMs:0} ms · {used} taps used, {rejected} left out · your delay now {currentMs:+0;-0;0} ms");
 
     public static string TooFew(int used, int needed) => string.Create(
         CultureInfo.InvariantCulture,
