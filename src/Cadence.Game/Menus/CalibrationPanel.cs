@@ -274,9 +274,11 @@ public sealed class CalibrationPanel : PanelBase
         }
 
         var beat = Math.Max(ClickTrack.NearestBeat(seconds), 0);
-        _status?.Content = beat < ClickTrack.CountInBeats
+        var countingIn = beat < ClickTrack.CountInBeats;
+        _status?.Content = countingIn
             ? CalibrationTexts.CountIn(ClickTrack.CountInBeats - beat)
             : CalibrationTexts.Progress(Math.Min(beat - ClickTrack.CountInBeats + 1, ClickTrack.MeasuredBeats), ClickTrack.MeasuredBeats);
+        _details?.Content = countingIn ? CalibrationTexts.Listen : CalibrationTexts.TapAlong;
 
         // A swell on the beat that dies away before the next, following the clicks as heard.
         var sinceBeat = seconds - (Math.Floor(seconds / ClickTrack.BeatSeconds) * ClickTrack.BeatSeconds);

@@ -48,9 +48,9 @@ public static class DelayEstimator
 
     public const int StepMs = 10;
 
-    // Frame-locked taps can all land on one value; a deviation of zero would then call every other
-    // tap a slip, however close.
-    private const double MadFloorMs = 1;
+    // Frame-locked taps can mostly land on one value; a deviation of zero would then call a tap one
+    // frame away a slip. Nobody taps steadier than this, so taps within three times it always count.
+    private const double MadFloorMs = 10;
 
     public static DelayEstimate Estimate(IReadOnlyList<double> offsetsMs)
     {
