@@ -44,6 +44,7 @@ public sealed class CalibrationPanel : PanelBase
     private bool _heardClicks;
     private bool _listening;
     private string? _musicBefore;
+    private int _shownBeat;
 
     private UiText? _status;
     private UiText? _suggestion;
@@ -55,6 +56,7 @@ public sealed class CalibrationPanel : PanelBase
     private Node? _medianLine;
     private Button? _apply;
     private Button? _retry;
+    private Button? _cancel;
 
     /// <summary>Where the round is: the clicks playing, or done with its estimate.</summary>
     public CalibrationPhase Phase { get; private set; } = CalibrationPhase.Idle;
@@ -98,10 +100,8 @@ public sealed class CalibrationPanel : PanelBase
         _retry = this.FindInLayout<Button>(RetryButtonPath);
         _apply?.Clicked += Apply;
         _retry?.Clicked += Begin;
-        if (this.FindInLayout<Button>(CancelButtonPath) is { } cancel)
-        {
-            cancel.Clicked += Cancel;
-        }
+        _cancel = this.FindInLayout<Button>(CancelButtonPath);
+        _cancel?.Clicked += Cancel;
 
         // The tap keys tap here as they do in a level; the pause keys have no level to pause.
         if (panelTransform.GetComponent<LevelKeys>() is null)
@@ -157,7 +157,7 @@ public sealed class CalibrationPanel : PanelBase
             _listening = true;
         }
 
-        ShowClicking(null);
+        ShowNewRound();
     }
 
     /// <summary>Sets the player's delay to the suggestion and closes; does nothing without one.</summary>
@@ -255,30 +255,57 @@ public sealed class CalibrationPanel : PanelBase
             _details?.Content = CalibrationTexts.TooFew(estimate.Used, DelayEstimator.MinimumTaps);
         }
 
-        _apply?.Node.SetActive(estimate.IsEnough);
-        _retry?.Node.SetActive(true);
+        ArrangeButtons(retry: true, apply: estimate.IsEnough);
     }
 
-    private void ShowClicking(double? heard)
+    // The buttons shown sit evenly across the window's foot, Cancel always first.
+    private void ArrangeButtons(bool retry, bool apply)
     {
-        _apply?.Node.SetActive(false);
-        _retry?.Node.SetActive(false);
-        _suggestion?.Content = "";
-        _details?.Content = "";
-        _medianLine?.SetActive(false);
-        _plotHeader?.Content = CalibrationTexts.TapsHeader(_offsets.Count);
-        if (heard is not { } seconds)
+        const float pitch = 420f;
+        var shown = new List<Button>(3);
+        foreach (var (button, visible) in new[] { (_cancel, true), (_retry, retry), (_apply, apply) })
         {
-            _status?.Content = CalibrationTexts.Listen;
-            return;
+            button?.Node.SetActive(visible);
+            if (visible && button is not null)
+            {
+                shown.Add(button);
+            }
         }
 
+        for (var i = 0; i < shown.Count; i++)
+        {
+            if (shown[i].Node.Rect is { } rect)
+            {
+                rect.AnchoredPosition = new Vector2((i - ((shown.Count - 1) / 2f)) * pitch, rect.AnchoredPosition.Y);
+            }
+        }
+    }
+
+    // A new round's window: only Cancel, no result, no taps yet.
+    private void ShowNewRound()
+    {
+        ArrangeButtons(retry: false, apply: false);
+        _shownBeat = int.MinValue;
+        _suggestion?.Content = "";
+        _details?.Content = "";
+        _status?.Content = CalibrationTexts.Listen;
+        _medianLine?.SetActive(false);
+        _plotHeader?.Content = CalibrationTexts.TapsHeader(0);
+    }
+
+    // Every frame of a round: the words change only with the beat, so a frame makes no new text.
+    private void ShowClicking(double seconds)
+    {
         var beat = Math.Max(ClickTrack.NearestBeat(seconds), 0);
-        var countingIn = beat < ClickTrack.CountInBeats;
-        _status?.Content = countingIn
-            ? CalibrationTexts.CountIn(ClickTrack.CountInBeats - beat)
-            : CalibrationTexts.Progress(Math.Min(beat - ClickTrack.CountInBeats + 1, ClickTrack.MeasuredBeats), ClickTrack.MeasuredBeats);
-        _details?.Content = countingIn ? CalibrationTexts.Listen : CalibrationTexts.TapAlong;
+        if (beat != _shownBeat)
+        {
+            _shownBeat = beat;
+            var countingIn = beat < ClickTrack.CountInBeats;
+            _status?.Content = countingIn
+                ? CalibrationTexts.CountIn(ClickTrack.CountInBeats - beat)
+                : CalibrationTexts.Progress(Math.Min(beat - ClickTrack.CountInBeats + 1, ClickTrack.MeasuredBeats), ClickTrack.MeasuredBeats);
+            _details?.Content = countingIn ? CalibrationTexts.Listen : CalibrationTexts.TapAlong;
+        }
 
         // A swell on the beat that dies away before the next, following the clicks as heard.
         var sinceBeat = seconds - (Math.Floor(seconds / ClickTrack.BeatSeconds) * ClickTrack.BeatSeconds);
@@ -298,7 +325,9 @@ public sealed class CalibrationPanel : PanelBase
         dot.SetActive(true);
         var size = area.SizeDelta;
         var x = (-size.X / 2) + (size.X * (index + 0.5f) / ClickTrack.MeasuredBeats);
-        var y = (float)(Math.Clamp(offsetMs, -PlotRangeMs, PlotRangeMs) / PlotRangeMs) * (size.Y / 2);
+        // A tap off the scale sits on its edge, inside the plot.
+        var reach = (size.Y / 2) - (dot.Rect!.SizeDelta.Y / 2);
+        var y = Math.Clamp((float)(offsetMs / PlotRangeMs) * (size.Y / 2), -reach, reach);
         dot.Rect!.AnchoredPosition = new Vector2(Math.Min(x, size.X / 2), y);
         if (dot.GetComponent<Image>() is { } image)
         {

@@ -64,9 +64,6 @@ public sealed class CalibrationAutoplayer : IFrameStep
         EventCenter.Broadcast(GameEvent.OnGamePointerUp);
     }
 
-    /// <summary>Starts over from the first measured beat, for a second round.</summary>
-    public void Restart() => _beat = 0;
-
     /// <summary>The next tap's error in seconds: zero unless human, then normal (Box–Muller).</summary>
     private double NextError()
     {
