@@ -4,6 +4,7 @@ using Cadence.Engine.Diagnostics;
 using Cadence.Engine.Scenes;
 using Cadence.Game;
 using Cadence.Game.Audio;
+using Cadence.Game.Gameplay.Level;
 using Cadence.Game.Startup;
 
 namespace Cadence.Tests;
@@ -63,6 +64,32 @@ public sealed class ShippedAudioTests : IDisposable
         Assert.InRange(songOnly, 0.05f, 1f);
         Assert.InRange(Peak(recorded), songOnly, 1f);
         Assert.Equal("music4", AudioManager.Instance.GetCurrentMusic());
+    }
+
+    // The calibration screen places taps against beats it computes; the clicks the build renders
+    // must start on exactly those samples, with silence just before each one and between them.
+    [Fact]
+    public void The_calibration_clicks_start_on_the_beats_the_screen_measures_against()
+    {
+        GameScene.Start(_host.Runtime, new GameSettings());
+        _host.RunFrames(2);
+        var clip = _host.Runtime.Audio.GetItem(AudioManager.IdOf(AudioName.calibration))!.Clip;
+        clip.WaitForFrames(clip.FrameCount);
+        var samples = clip.Samples.ToArray();
+        int FrameAt(double seconds) => (int)Math.Round(seconds * clip.SampleRate);
+        float PeakBetween(double from, double to) => Peak(samples.AsSpan()[(FrameAt(from) * clip.Channels)..(FrameAt(to) * clip.Channels)]);
+
+        var beats = ClickTrack.CountInBeats + ClickTrack.MeasuredBeats;
+        Assert.True(clip.LengthSeconds >= ClickTrack.LastMeasuredBeat + ClickTrack.BeatSeconds, $"{clip.LengthSeconds} s");
+        for (var k = 0; k < beats; k++)
+        {
+            var beat = ClickTrack.BeatAt(k);
+            Assert.True(PeakBetween(beat, beat + 0.003) > 0.2f, $"beat {k}: no click within 3 ms");
+            Assert.True(PeakBetween(beat + 0.3, beat + ClickTrack.BeatSeconds - 0.002) < 0.01f, $"beat {k}: sound after the half-beat");
+            Assert.True(k == 0 || PeakBetween(beat - 0.002, beat - (1.0 / clip.SampleRate)) < 0.05f, $"beat {k}: the click starts early");
+        }
+
+        Assert.True(PeakBetween(ClickTrack.BeatAt(beats), clip.LengthSeconds) < 0.01f, "a click after the last beat");
     }
 
     private static float Peak(ReadOnlySpan<float> samples)

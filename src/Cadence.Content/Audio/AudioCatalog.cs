@@ -5,7 +5,7 @@ namespace Cadence.Content.Audio;
 
 /// <summary>
 /// The game's audio items and where the build puts them: the songs of the song table, the menu
-/// theme and nine sound effects, each written by hand as a score under content/Music (effects under
+/// theme, the calibration clicks and nine sound effects, each written by hand as a score under content/Music (effects under
 /// content/Music/Effects), each built into "Assets/DadevArov/Audio/{id}.wav"; a song's chart goes
 /// into "Assets/DadevArov/Sound/{id}.asset".
 /// </summary>
@@ -26,6 +26,9 @@ public static class AudioCatalog
 
     /// <summary>The menu theme, played looped on the menus.</summary>
     public const string MenuThemeId = "BGM";
+
+    /// <summary>The steady clicks the delay calibration screen plays, in the music category so it is heard where the songs are.</summary>
+    public const string ClickTrackId = "calibration";
 
     /// <summary>The songs, "music1" and on, as the song table under <paramref name="contentDirectory"/> lists them.</summary>
     /// <exception cref="ContentBuildException">The song table is missing or malformed.</exception>
@@ -63,6 +66,11 @@ public static class AudioCatalog
         if (id == MenuThemeId)
         {
             return 100;
+        }
+
+        if (id == ClickTrackId)
+        {
+            return 110;
         }
 
         var effect = EffectIds.ToList().IndexOf(id);

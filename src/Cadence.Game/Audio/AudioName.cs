@@ -28,4 +28,5 @@ public enum AudioName
     cut = 19,
     character = 20,
     miss = 21,
+    calibration = 22,
 }

@@ -99,6 +99,7 @@ public static class CadenceCommandLine
         root.Subcommands.Add(ContentCommand.Create(output, error));
         root.Subcommands.Add(ExportCommands.ExportChart(dataDir, output, error));
         root.Subcommands.Add(ExportCommands.ExportAudio(dataDir, output, error));
+        root.Subcommands.Add(CalibrateCommand.Create(dataDir, output, error));
 
         var parsed = root.Parse(args);
         if (parsed.Errors.Count > 0)

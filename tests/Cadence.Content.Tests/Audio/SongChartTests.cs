@@ -91,7 +91,7 @@ public sealed class SongChartTests(RenderedSongs songs)
     [Fact]
     public void The_content_holds_exactly_the_catalogue()
     {
-        var expected = AudioCatalog.SongIds(songs.ContentDirectory).Append(AudioCatalog.MenuThemeId).Concat(AudioCatalog.EffectIds);
+        var expected = AudioCatalog.SongIds(songs.ContentDirectory).Append(AudioCatalog.MenuThemeId).Append(AudioCatalog.ClickTrackId).Concat(AudioCatalog.EffectIds);
 
         Assert.Equal(expected, songs.Sources.Select(s => s.Id));
     }
