@@ -73,7 +73,8 @@ measure() { # label tree
   local condition
   for condition in ${CONDITIONS:-quiet loaded}; do
     [ "$condition" = loaded ] && busy
-    parec -d heard.monitor --format=s16le --rate=48000 --channels=2 --latency-msec=50 >"$out/$condition.raw" &
+    # The recorder must not lose audio to the load itself.
+    nice -n -15 parec -d heard.monitor --format=s16le --rate=48000 --channels=2 --latency-msec=50 >"$out/$condition.raw" &
     local recorder=$!
     # The window's play prints its result once the result screen settles and goes on until closed.
     timeout 150 dotnet "$program" play --song "$song" --autoplay perfect --json --data-dir "$out/window-$condition" \
