@@ -146,7 +146,7 @@ public sealed class RaylibAudioOutput : IAudioOutput, IFrameStep
 
         // Heard now, then played on to the moment the frame is shown.
         var now = _timestamp() / (double)Stopwatch.Frequency;
-        seconds = fed.Music.Seconds - Math.Max(0, fed.EndHeardAt - now) + (ClockSeconds - now);
+        seconds = fed.Music.Seconds - Math.Max(0, fed.EndHeardAt - now) + (FrameShownSeconds(now) - now);
         return true;
     }
 
@@ -156,15 +156,14 @@ public sealed class RaylibAudioOutput : IAudioOutput, IFrameStep
     /// </summary>
     public double ClockSeconds => _silent is not null
         ? _runtime.Clock.UnscaledTime
-        : _feed is not null ? FrameShownSeconds() : double.NaN;
+        : _feed is not null ? FrameShownSeconds(_timestamp() / (double)Stopwatch.Frequency) : double.NaN;
 
     // The moment the current frame is shown, on the callbacks' clock: the level's clock steps from one
     // frame's start to the next, and what a frame draws reaches the screen when the next one starts.
     // Placing the music against that moment, rather than against however far into the frame the game
     // has got, makes a note heard as it is seen reaching the character.
-    private double FrameShownSeconds()
+    private double FrameShownSeconds(double now)
     {
-        var now = _timestamp() / (double)Stopwatch.Frequency;
         var clock = _runtime.Clock;
         var intoFrame = clock.ReadRealTimeNow() - clock.RealtimeSinceStartup;
         return now - Math.Max(0, intoFrame) + DisplayLeadSeconds;
