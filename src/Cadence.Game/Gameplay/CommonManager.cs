@@ -33,13 +33,14 @@ public sealed partial class CommonManager : SingleTon<CommonManager>
 
     public string PlayerAB => playerAB;
 
-    /// <summary>First listener of the start-up broadcast: tables, save store, player records, A/B group.</summary>
+    /// <summary>First listener of the start-up broadcast: tables, save store, player records, language, A/B group.</summary>
     public void Init()
     {
         Log.Info("Start-up: CommonManager.Init");
         InitTable();
         LocalDataManager.Instance.init();
         GameMainManager.Instance.Init();
+        InitLanguage();
         InitABTest();
         IsInited = true;
     }
