@@ -1,4 +1,5 @@
 using Cadence.Engine.Scenes;
+using Cadence.Engine.Diagnostics;
 using Cadence.Engine.Localization;
 using Cadence.Game.Frame;
 
@@ -62,10 +63,16 @@ public sealed partial class CommonManager
         }
 
         save.SaveGlobleData(GameSaveClass.SaveLanguage, languageIndex);
-        if (languageList.Count > 0)
+        if (languageList.Count == 0)
         {
-            Apply(languageList[languageIndex]);
+            Log.Warning("Language: the language table is empty; every text stays as its screen was drawn.");
+            return;
         }
+
+        var language = languageList[languageIndex];
+        Log.Info(Apply(language)
+            ? $"Language: {language}."
+            : $"Language: {language}, which has no term set; the texts stay in {localizer.CurrentLanguage ?? localizer.FallbackLanguage}.");
     }
 
     /// <summary>The player picked the language at <paramref name="index"/>: applied when it ships, saved either way.</summary>
@@ -78,12 +85,9 @@ public sealed partial class CommonManager
         LocalDataManager.Instance.SaveGlobleData(GameSaveClass.SaveLanguage, index);
     }
 
-    private static void Apply(string language)
+    private static bool Apply(string language)
     {
         var localizer = Localizer.Of(Runtime.Current);
-        if (localizer.HasLanguage(language, ignoreRegion: true, skipDisabled: true))
-        {
-            localizer.SetLanguage(language);
-        }
+        return localizer.HasLanguage(language, ignoreRegion: true, skipDisabled: true) && localizer.SetLanguage(language);
     }
 }

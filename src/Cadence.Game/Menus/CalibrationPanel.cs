@@ -2,6 +2,7 @@ using System.Numerics;
 using Cadence.Engine.Audio;
 using Cadence.Engine.Diagnostics;
 using Cadence.Engine.Layouts;
+using Cadence.Engine.Localization;
 using Cadence.Engine.Mathematics;
 using Cadence.Engine.Scenes;
 using Cadence.Engine.UI;
@@ -88,14 +89,8 @@ public sealed class CalibrationPanel : PanelBase
         _dot = panelTransform.Find(DotPath);
         _medianLine = panelTransform.Find("bg/plot/median");
         _dot?.SetActive(false);
-        SetText("bg/title/label", CalibrationTexts.Title);
-        SetText("bg/instructions", CalibrationTexts.Instructions);
-        SetText("bg/plot/early", CalibrationTexts.PlotEarly);
-        SetText("bg/plot/late", CalibrationTexts.PlotLate);
-        SetText("bg/unit", CalibrationTexts.PlotUnit);
-        SetText(ApplyButtonPath + "/label", CalibrationTexts.Apply);
-        SetText(CancelButtonPath + "/label", CalibrationTexts.Cancel);
-        SetText(RetryButtonPath + "/label", CalibrationTexts.TryAgain);
+        LabelFixedTexts();
+        GameText.Localizer.LanguageChanged += OnLanguageChanged;
         _apply = this.FindInLayout<Button>(ApplyButtonPath);
         _retry = this.FindInLayout<Button>(RetryButtonPath);
         _apply?.Clicked += Apply;
@@ -127,7 +122,34 @@ public sealed class CalibrationPanel : PanelBase
     protected override void OnDestroy()
     {
         StopListening();
+        GameText.Localizer.LanguageChanged -= OnLanguageChanged;
         base.OnDestroy();
+    }
+
+    // The words that stay put through a round; the round's own words follow on its next beat or result.
+    private void LabelFixedTexts()
+    {
+        SetText("bg/title/label", CalibrationTexts.Title);
+        SetText("bg/instructions", CalibrationTexts.Instructions(DescribeTapKeys()));
+        SetText("bg/plot/early", CalibrationTexts.PlotEarly);
+        SetText("bg/plot/late", CalibrationTexts.PlotLate);
+        SetText("bg/unit", CalibrationTexts.PlotUnit);
+        SetText(ApplyButtonPath + "/label", CalibrationTexts.Apply);
+        SetText(CancelButtonPath + "/label", CalibrationTexts.Cancel);
+        SetText(RetryButtonPath + "/label", CalibrationTexts.TryAgain);
+    }
+
+    private void OnLanguageChanged(TermSet set) => LabelFixedTexts();
+
+    private static string DescribeTapKeys()
+    {
+        var keys = GameContext.Current.Settings.TapKeys.Select(k => k.ToString()).ToList();
+        return keys.Count switch
+        {
+            0 => "",
+            1 => keys[0],
+            _ => GameText.Format("keys.or", string.Join(", ", keys[..^1]), keys[^1]),
+        };
     }
 
     /// <summary>Starts a round: the clicks from their first count-in beat, no taps, no estimate.</summary>

@@ -1,45 +1,45 @@
-using System.Globalization;
+using Cadence.Game.Frame;
 
 namespace Cadence.Game.Menus;
 
-/// <summary>Every word the calibration screen shows, in one place for the translations to take over.</summary>
+/// <summary>Every word the calibration screen shows, by term, in the player's language.</summary>
 public static class CalibrationTexts
 {
-    public const string Title = "Tap-along calibration";
+    public static string Title => GameText.Get("calib.title");
 
-    public const string Listen = "Listen to the clicks…";
+    public static string Listen => GameText.Get("calib.listen");
 
-    public const string TapAlong = "Tap along with every click";
+    public static string TapAlong => GameText.Get("calib.tapAlong");
 
-    public const string Instructions = "Tap with the mouse, Space, Z or X on each click, as you would on a note.";
+    public static string Apply => GameText.Get("calib.apply");
 
-    public const string Apply = "Apply";
+    public static string Cancel => GameText.Get("calib.cancel");
 
-    public const string Cancel = "Cancel";
+    public static string TryAgain => GameText.Get("calib.tryAgain");
 
-    public const string TryAgain = "Try again";
+    public static string Done => GameText.Get("calib.done");
 
-    public const string Done = "Done!";
+    public static string PlotUnit => GameText.Get("calib.ms");
 
-    public const string PlotUnit = "ms";
+    public static string PlotEarly => GameText.Get("calib.early");
 
-    public const string PlotEarly = "early";
+    public static string PlotLate => GameText.Get("calib.late");
 
-    public const string PlotLate = "late";
+    /// <summary>How to tap, naming the player's tap keys (already in words, "Space, Z or X").</summary>
+    public static string Instructions(string tapKeys) => GameText.Format("calib.instructions", tapKeys);
 
-    public static string CountIn(int beatsLeft) => beatsLeft.ToString(CultureInfo.InvariantCulture);
+    public static string CountIn(int beatsLeft) => beatsLeft.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
-    public static string Progress(int beat, int of) => string.Create(CultureInfo.InvariantCulture, $"Beat {beat} of {of}");
+    public static string Progress(int beat, int of) => GameText.Format("calib.progress", beat, of);
 
-    public static string Suggestion(int delayMs) => string.Create(CultureInfo.InvariantCulture, $"Suggested delay: {delayMs:+0;-0;0} ms");
+    public static string Suggestion(int delayMs) => GameText.Format("calib.suggestion", Signed(delayMs));
 
-    public static string Details(double spreadMs, int used, int rejected, int currentMs) => string.Create(
-        CultureInfo.InvariantCulture,
-        $"Spread ±{spreadMs:0} ms · {used} taps used, {rejected} left out · your delay now {currentMs:+0;-0;0} ms");
+    public static string Details(double spreadMs, int used, int rejected, int currentMs) =>
+        GameText.Format("calib.details", Math.Round(spreadMs).ToString("0", System.Globalization.CultureInfo.InvariantCulture), used, rejected, Signed(currentMs));
 
-    public static string TooFew(int used, int needed) => string.Create(
-        CultureInfo.InvariantCulture,
-        $"Only {used} taps could be used; at least {needed} are needed. Try again, tapping on every click.");
+    public static string TooFew(int used, int needed) => GameText.Format("calib.tooFew", used, needed);
 
-    public static string TapsHeader(int taps) => string.Create(CultureInfo.InvariantCulture, $"Your taps ({taps})");
+    public static string TapsHeader(int taps) => GameText.Format("calib.tapsHeader", taps);
+
+    private static string Signed(int ms) => ms.ToString("+0;-0;0", System.Globalization.CultureInfo.InvariantCulture);
 }
