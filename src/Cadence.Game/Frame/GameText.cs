@@ -1,7 +1,7 @@
 using System.Globalization;
-using Cadence.Engine.Scenes;
 using Cadence.Engine.Diagnostics;
 using Cadence.Engine.Localization;
+using Cadence.Engine.Scenes;
 
 namespace Cadence.Game.Frame;
 

@@ -1,6 +1,6 @@
-using Cadence.Engine.Scenes;
 using Cadence.Engine.Diagnostics;
 using Cadence.Engine.Localization;
+using Cadence.Engine.Scenes;
 using Cadence.Game.Frame;
 
 namespace Cadence.Game.Gameplay;

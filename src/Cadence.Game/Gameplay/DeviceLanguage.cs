@@ -26,7 +26,13 @@ public static class DeviceLanguage
     // Serbo-Croatian family, Hebrew's and Indonesian's old codes.
     private static readonly Dictionary<string, int> s_aliases = new(StringComparer.OrdinalIgnoreCase)
     {
-        ["nb"] = 26, ["nn"] = 26, ["sr"] = 31, ["hr"] = 31, ["bs"] = 31, ["iw"] = 17, ["in"] = 20,
+        ["nb"] = 26,
+        ["nn"] = 26,
+        ["sr"] = 31,
+        ["hr"] = 31,
+        ["bs"] = 31,
+        ["iw"] = 17,
+        ["in"] = 20,
     };
 
     /// <summary>The code of <paramref name="cultureName"/>; <see cref="Unknown"/> for the invariant culture or a language the table has no code for.</summary>
