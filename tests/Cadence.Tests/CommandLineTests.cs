@@ -30,6 +30,18 @@ public sealed class CommandLineTests : IDisposable
     }
 
     [Theory]
+    [InlineData("ads on", "--have-ad")]
+    [InlineData("ads on", "--have-ad", "yes")]
+    [InlineData("ads off", "--have-ad", "off")]
+    [InlineData("ads off", "--have-ad", "FALSE")]
+    public void The_ad_switch_reads_the_words_people_use_and_alone_means_on(string expected, params string[] args)
+    {
+        Assert.Equal(0, Run([.. args, "--headless", "--frames", "1"]));
+
+        Assert.Contains(expected, File.ReadAllText(Path.Combine(_data.FullName, "cadence.log")), StringComparison.Ordinal);
+    }
+
+    [Theory]
     [InlineData("--no-such-option")]
     [InlineData("--frames", "ten", "--headless")]
     [InlineData("--headless")]
@@ -48,6 +60,8 @@ public sealed class CommandLineTests : IDisposable
     [InlineData("--run-mode takes Debug or Release, not 'Staging'", "--run-mode", "Staging", "--headless", "--frames", "1")]
     [InlineData("--frames takes a whole number, not 'ten'", "--headless", "--frames", "ten")]
     [InlineData("--after takes a number, not 'soon'", "screenshot", "x.png", "--after", "soon")]
+    [InlineData("--have-ad takes true or false (or on/off, yes/no), not 'maybe'", "--have-ad", "maybe", "--headless", "--frames", "1")]
+    [InlineData("--have-ad takes true or false (or on/off, yes/no), not 'maybe'", "screenshot", "x.png", "--have-ad", "maybe")]
     public void A_bad_value_is_answered_with_the_values_the_option_takes(string expected, params string[] args)
     {
         Assert.Equal(CadenceCommandLine.UsageError, Run(args));

@@ -24,7 +24,7 @@ public static class CadenceCommandLine
         var fps = new Option<int>("--fps") { Description = "Headless: frames per simulated second.", DefaultValueFactory = _ => 90 };
         var seed = new Option<int?>("--seed") { Description = "Seed of the game's random numbers." };
         var runMode = new Option<RunMode?>("--run-mode") { Description = "Debug or Release." };
-        var haveAd = new Option<bool?>("--have-ad") { Description = "Switch ads on or off." };
+        var haveAd = SwitchOption.Create("--have-ad", "Switch ads on or off.");
         var trace = new Option<FileInfo?>("--trace")
         {
             Description = "Diagnostics, window only: write to FILE, as they happen, every screen opened and closed, pointer press and button click, and where each screen's buttons are in the window.",
@@ -40,7 +40,7 @@ public static class CadenceCommandLine
                 DataDirectory = result.GetValue(dataDir)?.FullName,
                 Seed = result.GetValue(seed),
                 RunMode = result.GetValue(runMode),
-                HaveAd = result.GetValue(haveAd),
+                HaveAd = result.GetValue(haveAd)?.On,
                 TracePath = result.GetValue(trace)?.FullName,
                 WindowSize = result.GetValue(windowSize),
             };
@@ -75,7 +75,7 @@ public static class CadenceCommandLine
                 DataDirectory = result.GetValue(dataDir)?.FullName,
                 Seed = result.GetValue(seed),
                 RunMode = result.GetValue(runMode),
-                HaveAd = result.GetValue(haveAd),
+                HaveAd = result.GetValue(haveAd)?.On,
                 TracePath = result.GetValue(trace)?.FullName,
                 WindowSize = result.GetValue(windowSize),
             };
