@@ -48,7 +48,8 @@ public sealed partial class CommonManager
             }
         }
 
-        var device = defaultLanguageConfig.GetJsonName(DeviceLanguage.CodeOf(Runtime.Current.Platform.Device.Language) + 1);
+        var culture = Runtime.Current.Platform.Device.Language;
+        var device = defaultLanguageConfig.GetJsonName(DeviceLanguage.CodeOf(culture) + 1);
         if (device is not null && languageList.IndexOf(device) is var at and >= 0)
         {
             fallback = at;
@@ -70,9 +71,10 @@ public sealed partial class CommonManager
         }
 
         var language = languageList[languageIndex];
+        var desktop = culture.Length > 0 ? culture : "not set";
         Log.Info(Apply(language)
-            ? $"Language: {language}."
-            : $"Language: {language}, which has no term set; the texts stay in {localizer.CurrentLanguage ?? localizer.FallbackLanguage}.");
+            ? $"Language: {language} (the desktop's: {desktop})."
+            : $"Language: {language} (the desktop's: {desktop}), which has no term set; the texts stay in {localizer.CurrentLanguage ?? localizer.FallbackLanguage}.");
     }
 
     /// <summary>The player picked the language at <paramref name="index"/>: applied when it ships, saved either way.</summary>
