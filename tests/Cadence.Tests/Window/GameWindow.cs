@@ -62,6 +62,10 @@ public sealed class GameWindow : IDisposable
             RedirectStandardError = true,
             UseShellExecute = false,
         };
+
+        // The game speaks the desktop's language; these tests read English.
+        start.Environment["LANG"] = "en_US.UTF-8";
+        start.Environment.Remove("LC_ALL");
         foreach (var argument in (string[])[Path.Combine(AppContext.BaseDirectory, "cadence.dll"), "--data-dir", dataDirectory, "--trace", tracePath, .. extra])
         {
             start.ArgumentList.Add(argument);
