@@ -125,6 +125,37 @@ public sealed class TextPlacementTests
         Assert.All(_generator.Characters, c => Assert.Equal(size, c.FontSize));
     }
 
+    [Theory]
+    // A lone word ("Play" in a longer language) in a button: a size that only fits by cutting the
+    // word over two lines is passed over for the largest that keeps it whole.
+    [InlineData("AAAAAA", 10)]
+    [InlineData("AAA AAAAAA", 10)]
+    // Whole at no allowed size: the largest size at which everything shows, cut or not.
+    [InlineData("AAAAAA", 25)]
+    public void Best_fit_keeps_words_whole_when_a_smaller_size_allows_it(string text, int minimum)
+    {
+        var settings = TextFixture.Settings(60, 100) with { ResizeTextForBestFit = true, ResizeTextMinSize = minimum, ResizeTextMaxSize = 40 };
+        var probe = new TextGenerator();
+        var words = text.Split(' ');
+        var whole = Enumerable.Range(minimum, 40 - minimum + 1).Reverse()
+            .FirstOrDefault(size => words.All(w => probe.GetPreferredWidth(w, settings with { FontSize = size }) <= 60f + 0.01f), -1);
+
+        Assert.True(_generator.Populate(text, settings));
+
+        if (whole >= 0)
+        {
+            Assert.Equal(whole, _generator.FontSizeUsedForBestFit);
+            Assert.Equal(words, TextFixture.LinesOf(_generator));
+        }
+        else
+        {
+            var visible = Enumerable.Range(minimum, 40 - minimum + 1).Reverse()
+                .First(size => probe.Populate(text, settings with { ResizeTextForBestFit = false, FontSize = size }));
+            Assert.Equal(visible, _generator.FontSizeUsedForBestFit);
+            Assert.True(TextFixture.LinesOf(_generator).Length > 1);
+        }
+    }
+
     [Fact]
     public void Best_fit_size_is_the_largest_that_fits_and_one_more_does_not()
     {

@@ -1,8 +1,6 @@
-using System.Text.Json;
 using Cadence.Engine.Localization;
 using Cadence.Engine.Scenes;
 using Cadence.Engine.UI;
-using Cadence.Game.Frame;
 
 namespace Cadence.Game.Tests.Layouts;
 
@@ -40,7 +38,7 @@ public sealed class LayoutTermTests : IDisposable
     public void Every_text_of_the_layout_is_a_term_every_language_has_or_holds_no_words(string path)
     {
         var root = _content.Instantiate(path);
-        var languages = ShippedLanguages();
+        var languages = RepoTerms.Languages;
         foreach (var text in root.GetComponentsInChildren<Text>(includeInactive: true))
         {
             var where = $"{path}: \"{PathOf(text.Node)}\"";
@@ -65,7 +63,7 @@ public sealed class LayoutTermTests : IDisposable
     public void The_layout_s_texts_show_the_current_language_and_follow_a_change(string path)
     {
         var localizer = Localizer.Of(_content.Host.Runtime);
-        var languages = ShippedLanguages();
+        var languages = RepoTerms.Languages;
         foreach (var language in languages)
         {
             localizer.Add(language);
@@ -82,14 +80,6 @@ public sealed class LayoutTermTests : IDisposable
                 Assert.Equal(language.Terms[localized.Term], localized.Node.GetComponent<Text>()!.Content);
             }
         }
-    }
-
-    /// <summary>The term sets the game ships, each language's files joined, as the game reads them.</summary>
-    internal static IReadOnlyList<TermSet> ShippedLanguages()
-    {
-        var folder = Path.Combine(AuthoredContent.Folder, GameTermSets.Folder);
-        var files = JsonSerializer.Deserialize<string[]>(File.ReadAllBytes(Path.Combine(folder, "languages.json")))!;
-        return GameTermSets.Join(files.Select(f => TermSet.Parse(File.ReadAllBytes(Path.Combine(folder, f)), f)));
     }
 
     private static string PathOf(Node node) => node.Parent is { } parent ? PathOf(parent) + "/" + node.Name : node.Name;

@@ -31,6 +31,7 @@ public sealed class ScreensTestBed : IDisposable
     {
         Game = new GameTestHost();
         Game.StartGame();
+        RepoTerms.Speak(Game.Runtime);
         GameTables.Register(Game.Runtime.BuiltIns, RepoTables.Folder);
         Loader.Source = Source;
         for (var song = 1; song <= Songs; song++)

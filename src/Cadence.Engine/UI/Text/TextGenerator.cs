@@ -92,14 +92,27 @@ public sealed class TextGenerator
             return AllCharactersVisible;
         }
 
+        // The largest size at which every character shows without cutting a word in two; failing
+        // that (a word too long for the box at any size allowed), the largest at which all show.
         var min = settings.ResizeTextMinSize;
+        var largestVisible = -1;
         for (var size = Math.Max(settings.ResizeTextMaxSize, min); size >= min; size--)
         {
-            Layout(size, settings);
+            var cutAWord = Layout(size, settings);
             if (AllCharactersVisible)
             {
-                break;
+                if (!cutAWord)
+                {
+                    return true;
+                }
+
+                largestVisible = largestVisible < 0 ? size : largestVisible;
             }
+        }
+
+        if (largestVisible >= 0 && largestVisible != FontSizeUsedForBestFit)
+        {
+            Layout(largestVisible, settings);
         }
 
         return AllCharactersVisible;
@@ -148,7 +161,8 @@ public sealed class TextGenerator
         TextHeight = 0f;
     }
 
-    private void Layout(int baseSize, in TextGenerationSettings settings)
+    // Lays the text out at one size; answers whether a word had to be cut to fit the width.
+    private bool Layout(int baseSize, in TextGenerationSettings settings)
     {
         baseSize = Math.Max(baseSize, 0);
         FontSizeUsedForBestFit = baseSize;
@@ -165,8 +179,9 @@ public sealed class TextGenerator
         }
 
         var maxWidth = settings.HorizontalOverflow == HorizontalWrapMode.Wrap ? settings.GenerationExtents.X + FitTolerance : float.PositiveInfinity;
-        TextLineBreaker.Break(characters, _advances.AsSpan(0, characters.Length), maxWidth, _ranges);
+        var cutAWord = TextLineBreaker.Break(characters, _advances.AsSpan(0, characters.Length), maxWidth, _ranges);
         Place(characters, baseSize, settings);
+        return cutAWord;
     }
 
     private void Place(ReadOnlySpan<StyledCharacter> characters, int baseSize, in TextGenerationSettings settings)

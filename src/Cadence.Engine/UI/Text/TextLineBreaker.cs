@@ -12,12 +12,14 @@ internal readonly record struct LineRange(int Start, int End, int ContentEnd, fl
 /// scripts that need no spaces), or, when a single word is wider than the line, before that
 /// character. Spaces never push a line over: they hang past its end and do not count towards its
 /// width. A line always takes at least one character, so a glyph wider than the line still shows.
+/// Answers whether some word had to be cut in two, which best-fit text treats as not fitting.
 /// </summary>
 internal static class TextLineBreaker
 {
-    public static void Break(ReadOnlySpan<StyledCharacter> characters, ReadOnlySpan<float> advances, float maxWidth, List<LineRange> lines)
+    public static bool Break(ReadOnlySpan<StyledCharacter> characters, ReadOnlySpan<float> advances, float maxWidth, List<LineRange> lines)
     {
         lines.Clear();
+        var cutAWord = false;
         var lineStart = 0;
         var width = 0f;
         var breakAt = -1;
@@ -52,6 +54,7 @@ internal static class TextLineBreaker
             if (i > lineStart && width + advances[i] > maxWidth)
             {
                 var end = breakAt > lineStart ? breakAt : i;
+                cutAWord |= end == i && breakAt <= lineStart;
                 Add(characters, advances, lineStart, end, lines);
                 lineStart = end;
                 i = end;
@@ -65,6 +68,7 @@ internal static class TextLineBreaker
         }
 
         Add(characters, advances, lineStart, characters.Length, lines);
+        return cutAWord;
     }
 
     private static void Add(ReadOnlySpan<StyledCharacter> characters, ReadOnlySpan<float> advances, int start, int end, List<LineRange> lines)

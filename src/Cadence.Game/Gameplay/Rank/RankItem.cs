@@ -3,6 +3,8 @@ using Cadence.Engine.Scenes;
 using Cadence.Engine.Tweening;
 using Cadence.Engine.UI;
 
+using Cadence.Game.Frame;
+
 namespace Cadence.Game.Gameplay;
 
 /// <summary>
@@ -43,7 +45,8 @@ public sealed class RankItem : Component
         SetShown(myDi, isPlayer);
         SetShown(otherNode, !isPlayer);
         UpdateRank(index);
-        var name = row.name ?? "";
+        // The player's row is kept under a fixed name; the board shows it in the player's language.
+        var name = isPlayer ? GameText.Get("rank.you") : row.name ?? "";
         SetText(playerName, name);
         SetText(myPlayerName, name);
         WriteScore(row.score);
