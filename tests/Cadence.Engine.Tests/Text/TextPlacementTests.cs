@@ -156,6 +156,22 @@ public sealed class TextPlacementTests
         }
     }
 
+    [Theory]
+    // Unwrapped, "AAAA AAAA" is 5.45 s wide: a one-line label shrinks until it fits the box's width.
+    [InlineData(100f, 18)]
+    [InlineData(1000f, 40)]
+    // Too wide even at the smallest size: the smallest it is.
+    [InlineData(20f, 10)]
+    public void Best_fit_of_an_unwrapped_label_shrinks_to_the_box_s_width(float width, int size)
+    {
+        var settings = TextFixture.Settings(width, 100) with { HorizontalOverflow = HorizontalWrapMode.Overflow, ResizeTextForBestFit = true, ResizeTextMinSize = 10, ResizeTextMaxSize = 40 };
+
+        _generator.Populate("AAAA AAAA", settings);
+
+        Assert.Equal(size, _generator.FontSizeUsedForBestFit);
+        Assert.Equal(1, _generator.LineCount);
+    }
+
     [Fact]
     public void Best_fit_size_is_the_largest_that_fits_and_one_more_does_not()
     {

@@ -92,27 +92,30 @@ public sealed class TextGenerator
             return AllCharactersVisible;
         }
 
-        // The largest size at which every character shows without cutting a word in two; failing
-        // that (a word too long for the box at any size allowed), the largest at which all show.
+        // The largest size at which the text fits its box (every line shown, and, unwrapped, no
+        // line wider than the box) without cutting a word in two; failing that (a word too long for
+        // the box at any size allowed), the largest that fits with a cut; failing that, the smallest.
         var min = settings.ResizeTextMinSize;
-        var largestVisible = -1;
+        var withCut = -1;
         for (var size = Math.Max(settings.ResizeTextMaxSize, min); size >= min; size--)
         {
             var cutAWord = Layout(size, settings);
-            if (AllCharactersVisible)
+            if (!AllCharactersVisible || (settings.HorizontalOverflow == HorizontalWrapMode.Overflow && TextWidth > settings.GenerationExtents.X + FitTolerance))
             {
-                if (!cutAWord)
-                {
-                    return true;
-                }
-
-                largestVisible = largestVisible < 0 ? size : largestVisible;
+                continue;
             }
+
+            if (!cutAWord)
+            {
+                return true;
+            }
+
+            withCut = withCut < 0 ? size : withCut;
         }
 
-        if (largestVisible >= 0 && largestVisible != FontSizeUsedForBestFit)
+        if (withCut >= 0 && withCut != FontSizeUsedForBestFit)
         {
-            Layout(largestVisible, settings);
+            Layout(withCut, settings);
         }
 
         return AllCharactersVisible;
