@@ -48,8 +48,10 @@ public static class LanguageChoice
         if (!GameText.Localizer.SetLanguage(manager.languageList[index]))
         {
             Log.Warning($"Languages: {manager.languageList[index]} has no term set in this build; its texts stay as they are.");
+            return true;
         }
 
+        Log.Info($"Languages: this run is in {manager.languageList[index]}, as asked; the saved choice stays as it was.");
         return true;
     }
 }

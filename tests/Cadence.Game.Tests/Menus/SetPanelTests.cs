@@ -243,14 +243,18 @@ public sealed class SetPanelTests : IDisposable
     }
 
     [Fact]
-    public void Calibrate_opens_the_calibration_over_the_window()
+    public void Calibrate_opens_the_calibration_over_the_window_which_shows_the_delay_it_applied_once_it_closes()
     {
         _bed.Memory.Layouts[CalibrationPanel.LayoutPath] = new CodeLayout(nameof(CalibrationPanel));
         var panel = _bed.OpenSettings();
 
         SettingsTestBed.Tap(panel, SetPanel.CalibrateBtnPath);
-
         Assert.True(Panels.IsOpenPanel(nameof(CalibrationPanel)));
         Assert.True(IsOpen);
+
+        GameMainManager.Instance.DelayTime = 40;
+        Panels.Close(nameof(CalibrationPanel));
+
+        Assert.Equal("40ms", panel.delayNum!.Content);
     }
 }
