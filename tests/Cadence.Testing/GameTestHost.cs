@@ -1,5 +1,6 @@
 using Cadence.Engine;
 using Cadence.Engine.Diagnostics;
+using Cadence.Engine.Platform;
 using Cadence.Engine.Scenes;
 using Cadence.Game;
 using Cadence.Game.Startup;
@@ -12,12 +13,14 @@ namespace Cadence.Testing;
 /// </summary>
 public sealed class GameTestHost : IDisposable
 {
-    public GameTestHost(int seed = 1)
+    /// <param name="seed">Seed of the game's random numbers.</param>
+    /// <param name="platform">The machine the game believes it runs on (its language, say); a plain headless one by default.</param>
+    public GameTestHost(int seed = 1, HeadlessPlatform? platform = null)
     {
         Log.Filter = LogType.Log;
         Log.AddSink(Logs);
         DataDirectory = Directory.CreateTempSubdirectory("cadence-game-test-").FullName;
-        Host = new HeadlessHost(new RuntimeOptions { RethrowExceptions = true, RandomSeed = seed, DataDirectory = DataDirectory });
+        Host = new HeadlessHost(new RuntimeOptions { RethrowExceptions = true, RandomSeed = seed, DataDirectory = DataDirectory }, platform);
     }
 
     public HeadlessHost Host { get; }

@@ -33,4 +33,16 @@ public sealed class BuildOutputTests
         Assert.True(Directory.Exists(content));
         Assert.Empty(Directory.EnumerateDirectories(content, ".audio-cache", SearchOption.AllDirectories));
     }
+
+    [Fact]
+    public void The_shipped_settings_point_the_privacy_button_at_the_page_beside_the_program()
+    {
+        var settings = Settings.SettingsLoader.Load([Path.Combine(AppContext.BaseDirectory, Settings.SettingsLoader.FileName)]);
+        var address = Game.Menus.PrivacyPage.Address(settings.PrivacyUrl, AppContext.BaseDirectory);
+
+        Assert.NotNull(address);
+        var page = new Uri(address).LocalPath;
+        Assert.True(File.Exists(page), $"{page} is not beside the program");
+        Assert.Contains("analytics", File.ReadAllText(page), StringComparison.Ordinal);
+    }
 }

@@ -62,6 +62,10 @@ public sealed class CommandLineTests : IDisposable
     [InlineData("--after takes a number, not 'soon'", "screenshot", "x.png", "--after", "soon")]
     [InlineData("--have-ad takes true or false (or on/off, yes/no), not 'maybe'", "--have-ad", "maybe", "--headless", "--frames", "1")]
     [InlineData("--have-ad takes true or false (or on/off, yes/no), not 'maybe'", "screenshot", "x.png", "--have-ad", "maybe")]
+    [InlineData("there is no language klingon; the languages are Afrikaans,", "screenshot", "x.png", "--language", "klingon")]
+    [InlineData("there is no language xx; the languages are", "--language", "xx", "--headless", "--frames", "1")]
+    [InlineData("there is no screen named SetPanel:nowhere; the screens are", "screenshot", "x.png", "--screen", "SetPanel:nowhere")]
+    [InlineData("SetPanel, SetPanel:languages,", "screenshot", "x.png", "--screen", "NoSuchPanel")]
     public void A_bad_value_is_answered_with_the_values_the_option_takes(string expected, params string[] args)
     {
         Assert.Equal(CadenceCommandLine.UsageError, Run(args));

@@ -47,4 +47,23 @@ public sealed class ScreenStageTests : IDisposable
         Assert.Same(asked.panelTransform, layer.GetChild(layer.ChildCount - 1));
         Assert.DoesNotContain(_logs.Entries, e => e.Type >= LogType.Error);
     }
+
+    [Fact]
+    public void The_settings_window_can_be_asked_for_with_its_language_list_open_in_a_language_of_the_run()
+    {
+        GameScene.Start(_host.Runtime, new GameSettings());
+        EventCenter.AddListener(FrameEventType.FrameWorkInit, () => LanguageChoice.ApplyForThisRun("ja"));
+        var choice = ScreenCatalog.Choose("SetPanel:languages")!;
+        ScreenStage.Attach(_host.Runtime, choice.Screen, choice.View);
+
+        _host.RunFor(4f);
+
+        var panel = (SetPanel)PanelController.Instance.GetPanel(nameof(SetPanel))!;
+        Assert.True(panel.IsLanguageListOpen);
+        Assert.Equal(1f, panel.languageView!.Node.LocalScale.X);
+        Assert.Equal("設定", panel.panelTransform.Find("bg/title/label")!.GetComponent<Engine.UI.Text>()!.Content);
+        var layer = PanelController.Instance.Layers[PanelOrder.CanvasWindows];
+        Assert.Same(panel.panelTransform, layer.GetChild(layer.ChildCount - 1));
+        Assert.DoesNotContain(_logs.Entries, e => e.Type >= LogType.Error);
+    }
 }

@@ -1,5 +1,4 @@
 using System.Globalization;
-using Cadence.Engine.Diagnostics;
 using Cadence.Engine.UI;
 using Cadence.Engine.UI.Widgets;
 using Cadence.Game.Audio;
@@ -97,10 +96,10 @@ public sealed class MainPanel : PanelBase
         AnalyticsController.GameBtnClickEvent(RankLabel);
     }
 
-    /// <summary>The settings screen is not part of the game yet; the button says so in the log and does nothing else.</summary>
+    /// <summary>The settings window opens over this screen, which stays as it is beneath it.</summary>
     public void OnSetBtnClick()
     {
-        Log.Info($"{PanelName}: the settings screen is not available yet.");
+        PanelController.Instance.Open<SetPanel>();
         AudioManager.Instance.Play(AudioName.button);
         AnalyticsController.GameBtnClickEvent(SettingsLabel);
     }

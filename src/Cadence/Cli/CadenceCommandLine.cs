@@ -2,6 +2,7 @@ using System.CommandLine;
 using System.CommandLine.Completions;
 using System.CommandLine.Parsing;
 using Cadence.Game;
+using Cadence.Game.Frame.Tables;
 using Cadence.Hosting;
 using Cadence.Settings;
 
@@ -32,9 +33,16 @@ public static class CadenceCommandLine
         };
 
         var windowSize = WindowSizeOption.Create();
-        var root = new RootCommand("Cadence, a rhythm game.") { dataDir, windowSize, headless, frames, fps, seed, runMode, haveAd, trace };
+        var gameLanguage = LanguageOption.Create();
+        var root = new RootCommand("Cadence, a rhythm game.") { dataDir, windowSize, headless, frames, fps, seed, runMode, haveAd, trace, gameLanguage };
         root.SetAction(result =>
         {
+            if (LanguageOption.Check(result.GetValue(gameLanguage), GameTables.DefaultFolder) is { } unknown)
+            {
+                error.WriteLine($"cadence: {unknown}");
+                return UsageError;
+            }
+
             var launch = new LaunchOptions
             {
                 DataDirectory = result.GetValue(dataDir)?.FullName,
@@ -43,6 +51,7 @@ public static class CadenceCommandLine
                 HaveAd = result.GetValue(haveAd)?.On,
                 TracePath = result.GetValue(trace)?.FullName,
                 WindowSize = result.GetValue(windowSize),
+                Language = result.GetValue(gameLanguage),
             };
             if (!result.GetValue(headless))
             {
@@ -65,9 +74,10 @@ public static class CadenceCommandLine
         });
 
         var file = new Argument<FileInfo>("FILE") { Description = "Where to write the PNG picture." };
-        var screen = new Option<string?>("--screen") { Description = "The screen to open, by name (LoadingPanel, WidgetDemo, ...)." };
+        var screen = new Option<string?>("--screen") { Description = "The screen to open, by name (LoadingPanel, WidgetDemo, ...), with a view after a colon where it has views (SetPanel:languages)." };
         var after = new Option<double>("--after") { Description = "Seconds of game time to wait before the picture.", DefaultValueFactory = _ => 1.0 };
-        var screenshot = new Command("screenshot", "Open the window, show a screen, write a picture of it and exit.") { file, screen, after, seed, runMode, haveAd, trace };
+        var shotLanguage = LanguageOption.Create();
+        var screenshot = new Command("screenshot", "Open the window, show a screen, write a picture of it and exit.") { file, screen, after, seed, runMode, haveAd, trace, shotLanguage };
         screenshot.SetAction(result =>
         {
             var launch = new LaunchOptions
@@ -78,11 +88,18 @@ public static class CadenceCommandLine
                 HaveAd = result.GetValue(haveAd)?.On,
                 TracePath = result.GetValue(trace)?.FullName,
                 WindowSize = result.GetValue(windowSize),
+                Language = result.GetValue(shotLanguage),
             };
-            Type? panel = null;
-            if (result.GetValue(screen) is { } name && (panel = ScreenCatalog.Find(name)) is null)
+            ScreenChoice? panel = null;
+            if (result.GetValue(screen) is { } name && (panel = ScreenCatalog.Choose(name)) is null)
             {
-                error.WriteLine($"cadence: there is no screen named {name}; the screens are {string.Join(", ", ScreenCatalog.All.Select(t => t.Name))}.");
+                error.WriteLine($"cadence: there is no screen named {name}; the screens are {string.Join(", ", ScreenCatalog.Names)}.");
+                return UsageError;
+            }
+
+            if (LanguageOption.Check(launch.Language, GameTables.DefaultFolder) is { } unknown)
+            {
+                error.WriteLine($"cadence: {unknown}");
                 return UsageError;
             }
 

@@ -1,6 +1,8 @@
 using Cadence.Engine.Diagnostics;
 using Cadence.Engine.Scenes;
 using Cadence.Game;
+using Cadence.Game.Frame;
+using Cadence.Game.Menus;
 using Cadence.Game.Startup;
 
 namespace Cadence.Hosting;
@@ -47,6 +49,11 @@ internal sealed class GameLaunch : IDisposable
     {
         _runtime = runtime;
         GameScene.Start(runtime, Settings);
+        if (_launch.Language is { } language)
+        {
+            // After start-up has picked the player's language, before any screen asked for opens.
+            EventCenter.AddListener(FrameEventType.FrameWorkInit, () => LanguageChoice.ApplyForThisRun(language));
+        }
     }
 
     public void Dispose()

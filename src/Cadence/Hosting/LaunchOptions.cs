@@ -18,6 +18,9 @@ public sealed record LaunchOptions
     /// <summary>Diagnostics: where the window run writes its <see cref="ScreenTrace"/>; null writes none.</summary>
     public string? TracePath { get; init; }
 
+    /// <summary>The language of this run, by table name or code; null keeps the player's own.</summary>
+    public string? Language { get; init; }
+
     /// <summary>The window's drawing area when it opens; null opens it at its usual size.</summary>
     public WindowSize? WindowSize { get; init; }
 

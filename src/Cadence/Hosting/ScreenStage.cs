@@ -15,8 +15,8 @@ public sealed class ScreenStage : IFrameStep
 
     private ScreenStage(Type screen) => _screen = screen;
 
-    /// <summary>Opens <paramref name="screen"/> at the start-up broadcast and keeps it in front from then on.</summary>
-    public static void Attach(Runtime runtime, Type screen)
+    /// <summary>Opens <paramref name="screen"/> (in <paramref name="view"/>, when given) at the start-up broadcast and keeps it in front from then on.</summary>
+    public static void Attach(Runtime runtime, Type screen, string? view = null)
     {
         ArgumentNullException.ThrowIfNull(runtime);
         var stage = new ScreenStage(screen);
@@ -24,7 +24,7 @@ public sealed class ScreenStage : IFrameStep
         // After the start-up listeners: the panel manager has found its layers by then.
         EventCenter.AddListener(FrameEventType.FrameWorkInit, () =>
         {
-            stage._panel = PanelController.Instance.Open(screen);
+            stage._panel = view is null ? PanelController.Instance.Open(screen) : PanelController.Instance.Open(screen, view);
             runtime.AddFrameStep(FrameStage.PostLateUpdate, stage);
         });
     }

@@ -5,7 +5,7 @@ namespace Cadence.Hosting;
 /// <summary>Runs the game in a window; optionally opens one screen, and takes a picture and exits after a while.</summary>
 public static class WindowGame
 {
-    public static int Run(LaunchOptions launch, Type? screen = null, string? screenshotPath = null, double afterSeconds = 0)
+    public static int Run(LaunchOptions launch, ScreenChoice? screen = null, string? screenshotPath = null, double afterSeconds = 0)
     {
         using var game = GameLaunch.Open(launch);
         ScreenTrace? trace = null;
@@ -24,7 +24,7 @@ public static class WindowGame
                 game.Start(runtime);
                 if (screen is not null)
                 {
-                    ScreenStage.Attach(runtime, screen);
+                    ScreenStage.Attach(runtime, screen.Screen, screen.View);
                 }
             }, run);
             return exit == WindowExitCode.Success ? 0 : 1;

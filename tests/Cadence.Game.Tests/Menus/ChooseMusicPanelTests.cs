@@ -314,14 +314,13 @@ public sealed class ChooseMusicPanelTests : IDisposable
     }
 
     [Fact]
-    public void The_settings_button_only_reports_that_the_settings_screen_is_missing()
+    public void The_settings_button_opens_the_settings_window_over_the_list()
     {
         var screen = Screen();
-        var infos = _bed.Game.Infos.Count();
         MenusTestBed.Tap(screen.setBtn);
         _bed.RunFor(1);
 
-        Assert.Single(_bed.Game.Infos.Skip(infos), m => m.Contains("settings", StringComparison.Ordinal));
+        Assert.True(Panels.IsOpenPanel(nameof(SetPanel)));
         Assert.Equal("music2", MenusTestBed.Music);
         Assert.True(screen.desNode!.ActiveSelf);
         Assert.True(Panels.IsOpenPanel(nameof(ChooseMusicPanel)));

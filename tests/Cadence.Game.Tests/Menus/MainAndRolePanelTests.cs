@@ -60,7 +60,7 @@ public sealed class MainAndRolePanelTests : IDisposable
     [InlineData(MainPanel.ChangeMusicBtnPath, typeof(ChooseMusicPanel), false, "music2")]
     [InlineData(MainPanel.StartBtnPath, typeof(GamePanel), false, null)]
     [InlineData(MainPanel.RankBtnPath, typeof(RankPanel), true, "BGM")]
-    [InlineData(MainPanel.SetBtnPath, null, true, "BGM")]
+    [InlineData(MainPanel.SetBtnPath, typeof(SetPanel), true, "BGM")]
     public void Each_main_button_opens_its_screen_and_only_the_leaderboard_and_settings_leave_the_main_screen_up(
         string button, Type? next, bool mainStays, string? music)
     {

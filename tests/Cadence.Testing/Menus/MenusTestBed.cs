@@ -121,6 +121,7 @@ public sealed class MenusTestBed : IDisposable
         layouts[ChooseRolePanel.LayoutPath] = new CodeLayout(nameof(ChooseRolePanel), fill: FillRoleScreen);
         layouts[MainPanel.LayoutPath] = new CodeLayout(nameof(MainPanel), fill: FillMainScreen);
         layouts[RankPanel.LayoutPath] = new CodeLayout(nameof(RankPanel));
+        layouts[SetPanel.LayoutPath] = new CodeLayout(nameof(SetPanel));
         layouts[AssetPath.ChooseMusicItem] = new RowLayout("ChooseMusicItem", new Vector2(800, 170), FillSongRow);
         layouts[AssetPath.ChooseRoleItem] = new RowLayout("ChooseRoleItem", new Vector2(200, 240), FillRoleRow);
     }
