@@ -87,14 +87,14 @@ internal sealed class NewMark() : Picture(AssetFolders.Rank + "new.png", 140, 64
 {
     public override void Draw(Painter painter, ArtContext context)
     {
-        var box = new SKRect(6, 7, painter.Width - 6, painter.Height - 9);
+        var box = new SKRect(7, 10, painter.Width - 7, painter.Height - 14);
         using var tag = Shapes.Pill(box);
         painter.Shadow(tag, Palette.Shadow.Fade(0.35f), 3f, dy: 3f);
         painter.Fill(tag, Brush.Vertical(box, new ColorStop(0f, Palette.Coral), new ColorStop(1f, Palette.Ruby)));
         painter.InnerShadow(tag, Palette.White.Fade(0.45f), 2f, dy: 3f);
         painter.Stroke(tag, Palette.White, 3f);
-        using var spark = Shapes.Star(new SKPoint(box.Right - 10, box.Top + 2), 10, 2.5f, 4, 1f);
-        painter.Glow(spark, Palette.Gold.Fade(0.8f), 4f);
+        using var spark = Shapes.Star(new SKPoint(box.Right - 14, box.Top + 6), 8, 2f, 4, 1f);
+        painter.Glow(spark, Palette.Gold.Fade(0.8f), 3f);
         painter.Fill(spark, Palette.White);
     }
 }
