@@ -19,7 +19,7 @@ internal static class ExpectedPictures
         (Loading + "bg.png", 1920, 1080, false),
         (Loading + "icon.png", 512, 512, false),
         (Loading + "title.png", 1000, 300, false),
-        (Loading + "label.png", 420, 100, false),
+        (Loading + "plate.png", 420, 100, false),
         (Loading + "spinner.png", 128, 128, false),
         (UI + "panel.png", 160, 160, true),
         (UI + "button_primary.png", 220, 120, true),
@@ -108,7 +108,7 @@ internal static class ExpectedPictures
             yield return (Level + $"Rank/medal_{place}.png", 96, 96, false);
         }
 
-        yield return (Level + "Rank/new.png", 130, 72, false);
+        yield return (Level + "Rank/new.png", 140, 64, false);
         yield return (Level + "Rank/footer.png", 200, 120, true);
         yield return (Level + "Stop/sound_on.png", 100, 100, false);
         yield return (Level + "Stop/sound_off.png", 100, 100, false);

@@ -53,7 +53,7 @@ public sealed class PictureOutputTests(BuiltContent built)
     [Theory]
     [InlineData("Assets/DadevArov/Sprites/Loading/icon.png")]
     [InlineData("Assets/DadevArov/Sprites/Loading/title.png")]
-    [InlineData("Assets/DadevArov/Sprites/Loading/label.png")]
+    [InlineData("Assets/DadevArov/Sprites/Loading/plate.png")]
     [InlineData("Assets/DadevArov/Sprites/Loading/spinner.png")]
     [InlineData("Assets/DadevArov/Sprites/UI/button_round.png")]
     [InlineData("Assets/DadevArov/Sprites/UI/slider_handle.png")]
@@ -68,7 +68,7 @@ public sealed class PictureOutputTests(BuiltContent built)
 
     [Theory]
     [InlineData("Assets/DadevArov/Sprites/Loading/title.png")]
-    [InlineData("Assets/DadevArov/Sprites/Loading/label.png")]
+    [InlineData("Assets/DadevArov/Sprites/Loading/plate.png")]
     [InlineData("Assets/DadevArov/Sprites/Loading/icon.png")]
     [InlineData("Assets/DadevArov/Sprites/Loading/bg.png")]
     public void Lettered_and_decorated_pictures_are_not_blank(string path)

@@ -32,7 +32,7 @@ public sealed class ContentCommandTests : IDisposable
         Assert.Equal(lines.Order(StringComparer.Ordinal), lines);
         Assert.Contains("Assets/DadevArov/Prefabs/Main/LoadingPanel.prefab", lines);
         Assert.Contains("Assets/DadevArov/Animations/LoadingPanel.controller.json", lines);
-        Assert.All(["bg", "icon", "title", "label", "spinner"], name => Assert.Contains($"Assets/DadevArov/Sprites/Loading/{name}.png", lines));
+        Assert.All(["bg", "icon", "title", "plate", "spinner"], name => Assert.Contains($"Assets/DadevArov/Sprites/Loading/{name}.png", lines));
         Assert.DoesNotContain(lines, l => l.EndsWith(".sprite.json", StringComparison.Ordinal) || l.EndsWith(".layout.json", StringComparison.Ordinal));
         Assert.Empty(_error.ToString());
     }

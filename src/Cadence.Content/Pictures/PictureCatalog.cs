@@ -11,15 +11,19 @@ namespace Cadence.Content.Pictures;
 /// <summary>Every picture the builder makes. A new picture is one class and one line here.</summary>
 internal static class PictureCatalog
 {
-    /// <summary>Every character the lettered pictures use, so that a font missing one fails the build.</summary>
-    public const string LetteredText = TitleLogo.Word + LoadingLabel.Word + "MissOKGoodGreatPerfect0123456789" + NewMark.Word + MenuHeading.SongsWord + MenuHeading.RolesWord;
+    /// <summary>
+    /// Every character the lettered pictures use, so that a font missing one fails the build. Only the
+    /// brand name, the judgement words and digits are lettered: every other word a player reads is a
+    /// text with a term, so that it follows the language.
+    /// </summary>
+    public const string LetteredText = TitleLogo.Word + "MissOKGoodGreatPerfect0123456789";
 
     public static IReadOnlyList<Picture> All { get; } =
     [
         new LoadingBackground(),
         new LoadingIcon(),
         new TitleLogo(),
-        new LoadingLabel(),
+        new LoadingPlate(),
         new LoadingSpinner(),
         new PanelFrame(),
         CandyButton.Primary(),

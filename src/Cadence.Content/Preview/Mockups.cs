@@ -21,8 +21,8 @@ internal sealed class Mockups(IReadOnlyDictionary<string, (SKImage Image, Sprite
         Place(canvas, "Loading/bg.png", box);
         Place(canvas, "Loading/icon.png", Around(box.Left + (960 * scale), box.Top + (470 * scale), 512 * scale * 0.8f, 512 * scale * 0.8f));
         Place(canvas, "Loading/title.png", Around(box.Left + (960 * scale), box.Top + (820 * scale), 1000 * scale * 0.8f, 300 * scale * 0.8f));
-        Place(canvas, "Loading/spinner.png", Around(box.Left + (1700 * scale), box.Top + (980 * scale), 96 * scale, 96 * scale));
-        Place(canvas, "Loading/label.png", Around(box.Left + (1480 * scale), box.Top + (980 * scale), 420 * scale * 0.8f, 100 * scale * 0.8f));
+        Place(canvas, "Loading/plate.png", Around(box.Left + (1670 * scale), box.Top + (965 * scale), 380 * scale, 90 * scale));
+        Place(canvas, "Loading/spinner.png", Around(box.Left + (1808 * scale), box.Top + (965 * scale), 58 * scale, 58 * scale));
     }
 
     /// <summary>A settings-like panel built from the UI kit, over the loading background.</summary>

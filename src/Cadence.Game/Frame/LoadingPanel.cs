@@ -1,14 +1,14 @@
-using System.Numerics;
 using Cadence.Engine.Animation;
 using Cadence.Engine.Diagnostics;
 using Cadence.Engine.Scenes;
+using Cadence.Engine.UI;
 
 namespace Cadence.Game.Frame;
 
 /// <summary>
-/// The overlay that covers the loading transition. Its background is stretched on screens that are
-/// not 16:9, and its close plays the closing animation first; the end of that close is what starts
-/// a level that has just opened behind it.
+/// The overlay that covers the loading transition. Its background covers the whole window whatever
+/// its shape (the layout's canvas cover sizes it, letterbox and all), and its close plays the closing
+/// animation first; the end of that close is what starts a level that has just opened behind it.
 /// </summary>
 public sealed class LoadingPanel : PanelBase
 {
@@ -22,9 +22,6 @@ public sealed class LoadingPanel : PanelBase
 
     /// <summary>How long the closing animation plays before the overlay is hidden, in seconds.</summary>
     public const float CloseSeconds = 1f;
-
-    /// <summary>The screen shape the background is drawn for.</summary>
-    public const float DesignAspect = 1.7777778f;
 
     /// <summary>The layout root's animation controller, or null when the layout has none.</summary>
     public Animator? panelAnim;
@@ -48,20 +45,18 @@ public sealed class LoadingPanel : PanelBase
             Log.Warning($"{PanelName}: the layout has no animation controller on its root; the overlay closes without its animation.");
         }
 
+        // A scale on top of the cover would only push the picture's edges out of sight, so the
+        // background is left at its own scale and the cover keeps it filling the window, resizes too.
         bg = panelTransform.Find(BackgroundPath);
         if (bg is null)
         {
             Log.Warning($"{PanelName}: the layout has no \"{BackgroundPath}\" node to fit to the screen.");
-            return;
         }
-
-        var screen = Runtime.Current.ScreenSize;
-        var scale = BackgroundScale(screen.X / screen.Y);
-        bg.LocalScale = new Vector3(scale, scale, 0f);
+        else if (bg.GetComponent<CanvasCover>() is null)
+        {
+            Log.Warning($"{PanelName}: \"{BackgroundPath}\" has no canvas cover; it shows bars at the sides of a window that is not 16:9.");
+        }
     }
-
-    /// <summary>The background grows by as much as the screen's aspect ratio strays from 16:9, either way.</summary>
-    public static float BackgroundScale(float aspect) => 1f + MathF.Abs(aspect - DesignAspect);
 
     /// <summary>Plays the closing animation, hides and destroys the overlay when it ends, then starts the game behind it.</summary>
     public override void CloseAnimation()

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Cadence.Engine.Animation;
 using Cadence.Engine.Diagnostics;
+using Cadence.Engine.UI;
 using Cadence.Game.Frame;
 
 namespace Cadence.Game.Tests.Frame;
@@ -29,19 +30,19 @@ public sealed class LoadingPanelTests : PanelTests
     }
 
     [Theory]
-    [InlineData(1920, 1080, 1f)]
-    [InlineData(1024, 768, 1.4444445f)]
-    [InlineData(2400, 1080, 1.4444445f)]
-    public void The_background_grows_as_the_screen_strays_from_sixteen_by_nine(float width, float height, float expected)
+    [InlineData(1920, 1080)]
+    [InlineData(1024, 768)]
+    [InlineData(2400, 1080)]
+    public void The_background_is_left_to_its_cover_whatever_the_screen_s_shape(float width, float height)
     {
+        // A scale on top of the cover would push the picture's edges out of the window for nothing.
         Host.Runtime.ScreenSize = new Vector2(width, height);
 
         var overlay = Controller.Open<LoadingPanel>()!;
 
-        Assert.Equal(1 + MathF.Abs((width / height) - 1.7777778f), overlay.bg!.LocalScale.X, 5);
-        Assert.Equal(expected, overlay.bg.LocalScale.X, 4);
-        Assert.Equal(overlay.bg.LocalScale.X, overlay.bg.LocalScale.Y);
-        Assert.Equal(0f, overlay.bg.LocalScale.Z);
+        Assert.Equal(Vector3.One, overlay.bg!.LocalScale);
+        Assert.NotNull(overlay.bg.GetComponent<CanvasCover>());
+        Assert.DoesNotContain(Logs.Messages(LogType.Warning), m => m.Contains(nameof(LoadingPanel), StringComparison.Ordinal));
     }
 
     [Fact]

@@ -135,6 +135,29 @@ public sealed class WindowShapeTests : IDisposable
         Assert.True(checkedButtons > 0, $"{path} shows no button to check");
     }
 
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(800, 800)]
+    [InlineData(1800, 700)]
+    [InlineData(900, 700)]
+    [InlineData(2560, 1080)]
+    public void The_loading_background_fills_the_window_while_its_emblem_title_and_progress_stay_on_the_reference_area(int width, int height)
+    {
+        var (canvas, overlay) = Open(LoadingPanel.LayoutPath, width, height);
+        _content.Host.Step();
+
+        var bg = OnScreen(canvas, overlay.Find(LoadingPanel.BackgroundPath)!);
+        Assert.True(Inside(Window(width, height), bg), $"the background at {bg} leaves part of the {width}x{height} window bare");
+        Assert.Equal(16f / 9f, bg.Width / bg.Height, 0.001f);
+        Assert.Equal(width / 2f, bg.Center.X, 0.5f);
+        Assert.Equal(height / 2f, bg.Center.Y, 0.5f);
+        foreach (var path in new[] { "icon/emblem", "icon/title", "progress" })
+        {
+            var shown = OnScreen(canvas, overlay.Find(path)!);
+            Assert.True(Inside(shown, canvas.ScreenRect), $"{path} at {shown} left the reference area {canvas.ScreenRect}");
+        }
+    }
+
     [Fact]
     public void The_letterbox_is_the_game_s_own_colour()
     {

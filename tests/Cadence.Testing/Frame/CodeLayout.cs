@@ -26,7 +26,9 @@ public sealed class CodeLayout(string name, bool withCanvasGroup = true, Action<
             .StartingIn(IdleState);
         var icon = new Node("icon", root);
         icon.AddComponent<RectTransform>();
-        new Node("bg", icon).AddComponent<RectTransform>();
+        var bg = new Node("bg", icon);
+        bg.AddComponent<RectTransform>();
+        bg.AddComponent<CanvasCover>();
     });
 
     public Node Instantiate(Node? parent)

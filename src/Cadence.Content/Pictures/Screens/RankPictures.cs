@@ -78,19 +78,24 @@ internal sealed class RankMedal : Picture
     }
 }
 
-/// <summary>The "NEW" badge on a row whose score has just improved (Rank/new.png).</summary>
-internal sealed class NewMark() : Picture(AssetFolders.Rank + "new.png", 130, 72)
+/// <summary>
+/// The candy tag on a row whose score has just improved (Rank/new.png): a coral pill with a white
+/// rim and a spark at its corner. Its word is a text on it, so it can be translated; the pill is long
+/// enough for the longer languages' word.
+/// </summary>
+internal sealed class NewMark() : Picture(AssetFolders.Rank + "new.png", 140, 64)
 {
-    public const string Word = "NEW";
-
     public override void Draw(Painter painter, ArtContext context)
     {
-        using var badge = Shapes.Star(painter.Center, 58, 46, 14, 3);
-        badge.Transform(SKMatrix.CreateScale(1f, 0.56f, painter.Center.X, painter.Center.Y));
-        painter.Fill(badge, Brush.Vertical(badge.Bounds, new ColorStop(0f, Palette.Coral), new ColorStop(1f, Palette.Ruby)));
-        painter.Stroke(badge, Palette.White, 3f);
-        using var letters = ChunkyLettering.Fitted(context.BoldFace, Word, new SKRect(30, 22, 100, 50));
-        ChunkyLettering.Draw(painter, letters, new WordColors(Palette.White, Palette.Gold, Palette.DangerDark, Palette.Gold.Fade(0f)), outline: 6f, drop: 2f, glow: 0f);
+        var box = new SKRect(7, 10, painter.Width - 7, painter.Height - 14);
+        using var tag = Shapes.Pill(box);
+        painter.Shadow(tag, Palette.Shadow.Fade(0.35f), 3f, dy: 3f);
+        painter.Fill(tag, Brush.Vertical(box, new ColorStop(0f, Palette.Coral), new ColorStop(1f, Palette.Ruby)));
+        painter.InnerShadow(tag, Palette.White.Fade(0.45f), 2f, dy: 3f);
+        painter.Stroke(tag, Palette.White, 3f);
+        using var spark = Shapes.Star(new SKPoint(box.Right - 14, box.Top + 6), 8, 2f, 4, 1f);
+        painter.Glow(spark, Palette.Gold.Fade(0.8f), 3f);
+        painter.Fill(spark, Palette.White);
     }
 }
 

@@ -13,7 +13,7 @@ namespace Cadence.Engine.UI;
 /// ones and children cover their parent. A canvas nested in another draws in place, as part of the
 /// outer one. Canvas groups multiply their alpha into what they hold (one at zero hides its subtree
 /// outright) and rect masks clip their subtree; a letterboxed canvas clips to the part of the window it
-/// covers. The renderer keeps its lists from frame to frame, so a
+/// covers, all but the own graphics of a <see cref="CanvasCover"/> outside any mask. The renderer keeps its lists from frame to frame, so a
 /// steady scene builds without allocating.
 /// </summary>
 public sealed class UiRenderer
@@ -26,6 +26,11 @@ public sealed class UiRenderer
     private UiDrawContext? _context;
     private bool _rethrow;
     private Vector2 _screenSize;
+
+    // The clip of the letterboxed canvas being drawn (null when it fills the window) and how many
+    // rect masks are pushed above the node being drawn: a cover lifts only the letterbox's clip.
+    private RectF? _letterbox;
+    private int _maskDepth;
 
     /// <summary>Replaces the list's contents with the UI of <paramref name="runtime"/>'s scene as it stands now.</summary>
     public void Build(Runtime runtime, DrawList list)
@@ -48,8 +53,10 @@ public sealed class UiRenderer
             var canvas = _drawOrder[i];
             canvas.Fit(_screenSize);
             context.BeginCanvas(canvas);
+            _maskDepth = 0;
             if (!canvas.IsLetterboxed)
             {
+                _letterbox = null;
                 DrawNode(context, canvas.Node, 1f, screen);
                 continue;
             }
@@ -57,10 +64,13 @@ public sealed class UiRenderer
             // What lies beyond the reference canvas (a panel parked off to the side, a background
             // wider than the canvas) stays out of the letterbox.
             var covered = screen.Intersect(canvas.ScreenRect);
+            _letterbox = covered;
             context.List.PushClip(covered);
             DrawNode(context, canvas.Node, 1f, covered);
             context.List.PopClip();
         }
+
+        _letterbox = null;
 
         _drawOrder.Clear();
     }
@@ -171,6 +181,14 @@ public sealed class UiRenderer
             }
 
             context.List.PushClip(clip);
+            _maskDepth++;
+        }
+
+        // A backdrop that covers the window reaches into the letterbox; nothing under a mask does.
+        var bleeds = _letterbox is not null && _maskDepth == 0 && Covers(components);
+        if (bleeds)
+        {
+            context.List.PopClip();
         }
 
         for (var i = 0; i < components.Count; i++)
@@ -181,6 +199,11 @@ public sealed class UiRenderer
                 context.SetNode(node);
                 DrawGraphic(context, graphic);
             }
+        }
+
+        if (bleeds)
+        {
+            context.List.PushClip(_letterbox!.Value);
         }
 
         for (var i = 0; i < node.ChildCount; i++)
@@ -195,7 +218,21 @@ public sealed class UiRenderer
         if (mask is not null)
         {
             context.List.PopClip();
+            _maskDepth--;
         }
+    }
+
+    private static bool Covers(IReadOnlyList<Component> components)
+    {
+        for (var i = 0; i < components.Count; i++)
+        {
+            if (components[i] is CanvasCover { Enabled: true, IsDestroying: false })
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     private void DrawGraphic(UiDrawContext context, Graphic graphic)
