@@ -1,3 +1,4 @@
+using System.Globalization;
 using Cadence.Cli;
 
 namespace Cadence.Tests;
@@ -39,6 +40,22 @@ public sealed class CommandLineTests : IDisposable
         Assert.Equal(0, Run([.. args, "--headless", "--frames", "1"]));
 
         Assert.Contains(expected, File.ReadAllText(Path.Combine(_data.FullName, "cadence.log")), StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void Decimals_are_read_with_a_point_whatever_the_desktop_s_number_format()
+    {
+        var before = CultureInfo.CurrentCulture;
+        try
+        {
+            CultureInfo.CurrentCulture = CultureInfo.GetCultureInfo("ru-RU");
+
+            Assert.Equal(0, Run("calibrate", "--headless", "--autoplay", "human", "--bias", "12.5", "--seed", "1", "--json"));
+        }
+        finally
+        {
+            CultureInfo.CurrentCulture = before;
+        }
     }
 
     [Theory]

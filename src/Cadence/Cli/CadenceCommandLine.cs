@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.CommandLine;
 using System.CommandLine.Completions;
 using System.CommandLine.Parsing;
@@ -19,6 +20,10 @@ public static class CadenceCommandLine
 
     public static int Run(string[] args, TextWriter output, TextWriter error)
     {
+        // Numbers on the command line, in files and in the log are written one way everywhere
+        // ("0.5"); the desktop's language still picks the words the game shows.
+        CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;
+        CultureInfo.DefaultThreadCurrentCulture = CultureInfo.InvariantCulture;
         var dataDir = new Option<DirectoryInfo>("--data-dir") { Description = "Folder for the save file, preferences and logs.", Recursive = true };
         var headless = new Option<bool>("--headless") { Description = "Run without a window." };
         var frames = new Option<int?>("--frames") { Description = "Headless: number of frames to run, then exit." };
