@@ -1,7 +1,7 @@
-using System.Globalization;
 using System.CommandLine;
 using System.CommandLine.Completions;
 using System.CommandLine.Parsing;
+using System.Globalization;
 using Cadence.Game;
 using Cadence.Game.Frame.Tables;
 using Cadence.Hosting;
