@@ -47,7 +47,15 @@ internal sealed class GameLaunch : IDisposable
     {
         _runtime = runtime;
         GameScene.Start(runtime, Settings);
+        WindowMemory.Attach(runtime, fitToMonitor: _launch.WindowSize is null);
     }
+
+    /// <summary>
+    /// The window run's options with its opening size: the command line's when it gave one, else the
+    /// one the player left the window at last time, else the usual.
+    /// </summary>
+    public Engine.Raylib.WindowRunOptions Shape(Engine.Raylib.WindowRunOptions run) =>
+        WindowMemory.OpeningSize(_launch.WindowSize, WindowMemory.Read(DataDirectory)) is { } size ? run with { Width = size.Width, Height = size.Height } : run;
 
     public void Dispose()
     {
