@@ -156,22 +156,21 @@ public sealed class ControlsPanel : PanelBase
         }
 
         var result = Keys.TryBind(slot, key);
-        var keyName = KeyNames.Describe(key);
         var slotName = KeyNames.SlotTerm(slot);
         switch (result.Outcome)
         {
             case BindOutcome.Bound:
             case BindOutcome.Unchanged:
                 StopWaiting();
-                _statusText = () => GameText.Format("controls.bound", GameText.Get(slotName), keyName);
+                _statusText = () => GameText.Format("controls.bound", GameText.Get(slotName), KeyNames.Describe(key));
                 break;
             case BindOutcome.Taken:
                 // The slot keeps waiting, so the player can go straight on to another key.
                 var holder = KeyNames.SlotTerm(result.Holder!.Value);
-                _statusText = () => GameText.Format("controls.taken", keyName, GameText.Get(holder));
+                _statusText = () => GameText.Format("controls.taken", KeyNames.Describe(key), GameText.Get(holder));
                 break;
             default:
-                _statusText = () => GameText.Format("controls.reserved", keyName);
+                _statusText = () => GameText.Format("controls.reserved", KeyNames.Describe(key));
                 break;
         }
 
