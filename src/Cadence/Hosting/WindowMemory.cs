@@ -102,8 +102,8 @@ internal sealed class WindowMemory : IFrameStep
             }
         }
 
-        // Full screen is the monitor's size, not one the player chose.
-        if (_fullscreenSeen)
+        // Full screen is the monitor's size, not one the player chose; a minimized window has none.
+        if (_fullscreenSeen || window.WindowedSize is not { Width: > 0, Height: > 0 })
         {
             return;
         }

@@ -6,6 +6,7 @@ using Cadence.Engine.Layouts;
 using Cadence.Engine.Localization;
 using Cadence.Engine.Mathematics;
 using Cadence.Engine.Resources;
+using Cadence.Engine.UI;
 using Cadence.Engine.UI.Events;
 using Cadence.Engine.UI.Widgets;
 using Cadence.Game.Assets;
@@ -170,6 +171,27 @@ public sealed class ControlsPanelTests : IDisposable
         Host.Window.SetFullscreen(false);
         Host.Step(Frame);
         Assert.False(box.IsOn);
+    }
+
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(800, 800)]
+    public void Every_button_and_word_of_the_page_is_inside_the_window(int width, int height)
+    {
+        Host.Runtime.ScreenSize = new System.Numerics.Vector2(width, height);
+        var panel = Open();
+        var canvas = Panels.Root!.GetComponent<Canvas>()!;
+        canvas.Fit(Host.Runtime.ScreenSize);
+        var window = new RectF(0, 0, width, height);
+
+        var nodes = panel.panelTransform.GetComponentsInChildren<Button>().Select(b => b.Node)
+            .Concat(panel.panelTransform.GetComponentsInChildren<UiText>().Select(t => t.Node)).ToList();
+        Assert.True(nodes.Count >= 15, "the page shows its buttons and words");
+        foreach (var node in nodes)
+        {
+            var shown = UiClipping.WorldToScreen(node.Rect!.WorldBounds(), canvas.ScaleFactor, Host.Runtime.ScreenSize);
+            Assert.True(shown.X >= -0.5f && shown.Y >= -0.5f && shown.XMax <= width + 0.5f && shown.YMax <= height + 0.5f, $"{node.Name} at {shown} is cut off in a {width}x{height} window");
+        }
     }
 
     // ---------------------------------------------------------------- the words
