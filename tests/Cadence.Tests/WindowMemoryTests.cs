@@ -60,6 +60,26 @@ public sealed class WindowMemoryTests : IDisposable
         Assert.Equal((width ?? WindowRunOptions.DefaultWidth, height ?? WindowRunOptions.DefaultHeight), (shape.Width, shape.Height));
     }
 
+    [WindowTheory]
+    [InlineData(null, 1000, 600)]
+    [InlineData("800x800", 800, 800)]
+    public void A_window_run_opens_at_the_kept_size_unless_the_command_line_gives_one(string? asked, int width, int height)
+    {
+        var store = Store();
+        store.SetInt(WindowMemory.WidthKey, 1000);
+        store.SetInt(WindowMemory.HeightKey, 600);
+        var picture = Path.Combine(_folder.FullName, "shot.png");
+        using var output = new StringWriter();
+        using var error = new StringWriter();
+        string[] size = asked is null ? [] : ["--window-size", asked];
+
+        var exit = Cli.CadenceCommandLine.Run(["screenshot", picture, "--screen", "LoadingPanel", "--after", "0.2", .. size, "--data-dir", _folder.FullName], output, error);
+
+        Assert.True(exit == 0, error.ToString());
+        using var bitmap = SkiaSharp.SKBitmap.Decode(picture);
+        Assert.Equal((width, height), (bitmap.Width, bitmap.Height));
+    }
+
     [Theory]
     [InlineData(800, 600, 1920, 1080, 800, 600)]
     [InlineData(2560, 1440, 1920, 1080, 1920, 1080)]

@@ -36,20 +36,13 @@ public sealed class HeadlessWindow : IWindowControl
 {
     public bool IsFullscreen { get; private set; }
 
-    /// <summary>How many times the state actually changed, so a test sees a repeated request do nothing.</summary>
-    public int FullscreenChanges { get; private set; }
-
     public PixelSize WindowedSize { get; private set; } = new(1280, 720);
 
     public PixelSize MonitorSize { get; set; } = new(1920, 1080);
 
     public void SetFullscreen(bool fullscreen)
     {
-        if (fullscreen != IsFullscreen)
-        {
-            IsFullscreen = fullscreen;
-            FullscreenChanges++;
-        }
+        IsFullscreen = fullscreen;
     }
 
     public void Resize(PixelSize size)
