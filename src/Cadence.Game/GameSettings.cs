@@ -33,11 +33,15 @@ public sealed record GameSettings
     /// <summary>How the desktop stands in for ads: settings by name, read by the ad issue's code.</summary>
     public IReadOnlyDictionary<string, string> AdSimulation { get; init; } = new Dictionary<string, string>();
 
-    /// <summary>Keys that tap in a level.</summary>
+    /// <summary>
+    /// The tap keys a player starts with and goes back to on Reset: one to
+    /// <see cref="Gameplay.KeyBindings.TapSlots"/> keys, in slot order. The player's own choices are
+    /// kept in the preference store (<see cref="Gameplay.KeyBindings"/>).
+    /// </summary>
     public IReadOnlyList<Key> TapKeys { get; init; } = [Key.Space, Key.Z, Key.X];
 
-    /// <summary>Keys that press the level's pause button.</summary>
-    public IReadOnlyList<Key> PauseKeys { get; init; } = [Key.Escape];
+    /// <summary>The pause key a player starts with. Esc pauses whatever this is.</summary>
+    public Key PauseKey { get; init; } = Key.Escape;
 
     /// <summary>The settings the game is running with; set once at start-up by the host.</summary>
     public static GameSettings Current

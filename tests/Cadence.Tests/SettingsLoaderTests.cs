@@ -50,7 +50,13 @@ public sealed class SettingsLoaderTests : IDisposable
     [InlineData("""{ "tapKeys": ["NoSuchKey"] }""", "not valid")]
     [InlineData("""{ "haveAd": "yes" }""", "not valid")]
     [InlineData("""{ "hosts": { "configTest": 1 } }""", "configTest")]
-    [InlineData("""{ "pauseKeys": "Escape" }""", "pauseKeys")]
+    [InlineData("""{ "pauseKey": ["Escape"] }""", "pauseKey")]
+    [InlineData("""{ "tapKeys": [] }""", "one to 3")]
+    [InlineData("""{ "tapKeys": ["A", "B", "C", "D"] }""", "one to 3")]
+    [InlineData("""{ "tapKeys": ["J", "J"] }""", "twice")]
+    [InlineData("""{ "tapKeys": ["Escape"] }""", "cannot use Escape")]
+    [InlineData("""{ "pauseKey": "F11" }""", "cannot use F11")]
+    [InlineData("""{ "tapKeys": ["P"], "pauseKey": "P" }""", "also a tap key")]
     [InlineData("""{ "unknownKey": 1 }""", "unknownKey")]
     [InlineData("""[1, 2]""", "one JSON object")]
     [InlineData("""{ "runMode": """, "not valid JSON")]
@@ -68,5 +74,6 @@ public sealed class SettingsLoaderTests : IDisposable
     {
         var settings = SettingsLoader.Load(Path.Combine(AppContext.BaseDirectory, SettingsLoader.FileName));
         Assert.Equal([Key.Space, Key.Z, Key.X], settings.TapKeys);
+        Assert.Equal(Key.Escape, settings.PauseKey);
     }
 }

@@ -31,6 +31,7 @@ public sealed class WindowHost : IDisposable
     private readonly SynchronizationContext? _previousContext;
     private readonly FramePacer _pacer;
     private readonly FrameOverlay _overlay;
+    private readonly RaylibWindow _window;
     private double _lastFrameStart;
     private double? _released;
     private bool _ranFrame;
@@ -72,6 +73,7 @@ public sealed class WindowHost : IDisposable
             Platform = new DesktopPlatform();
             Platform.ReadScreen();
             Runtime = new Runtime(options with { Headless = false }, _clock, Platform);
+            Runtime.Window = _window = new RaylibWindow();
             _previousContext = SynchronizationContext.Current;
             Runtime.Dispatcher.BindToCurrentThread();
             Fonts = FontAtlas.Create(fonts);
@@ -180,7 +182,7 @@ public sealed class WindowHost : IDisposable
         _input.Pump();
         if (_input.WentDown(Key.F11))
         {
-            RL.ToggleBorderlessWindowed();
+            _window.SetFullscreen(!_window.IsFullscreen);
         }
 
         if (_input.WentDown(Key.F3))

@@ -33,6 +33,9 @@ public static class Application
 
     public static IPlatform Platform => Current.Platform;
 
+    /// <summary>The game's window: full screen or not, and its size.</summary>
+    public static IWindowControl Window => Current.Window;
+
     public static bool OpenUrl(string url)
     {
         if (string.IsNullOrWhiteSpace(url))

@@ -20,6 +20,7 @@ public sealed class HeadlessHost
     {
         Platform = platform ?? new HeadlessPlatform();
         Runtime = new Runtime((options ?? new RuntimeOptions()) with { Headless = true }, _realTime, Platform);
+        Runtime.Window = Window;
         AudioOutput = new HeadlessAudioOutput(Runtime);
 
         // Audio is pulled in step with the clock from the moment the game first makes its audio.
@@ -38,6 +39,9 @@ public sealed class HeadlessHost
     public Runtime Runtime { get; }
 
     public HeadlessPlatform Platform { get; }
+
+    /// <summary>The stand-in window: tests read whether the game asked for full screen, and resize it as a player would.</summary>
+    public HeadlessWindow Window { get; } = new();
 
     /// <summary>The delta of frames run without one given.</summary>
     public float Delta { get; set; } = DefaultDelta;

@@ -63,6 +63,9 @@ public sealed class Runtime
     /// <summary>Size of the window (or of the headless screen) in pixels; the host keeps it up to date.</summary>
     public System.Numerics.Vector2 ScreenSize { get; set; } = new(1920, 1080);
 
+    /// <summary>The window the game is shown in; a headless run has a stand-in that only keeps its state. The host sets it.</summary>
+    public IWindowControl Window { get; set; } = new HeadlessWindow();
+
     /// <summary>Glyph measurements for text layout; the window host supplies the real font's.</summary>
     public UI.Rendering.IFontMetrics Fonts { get; set; } = UI.Rendering.ApproximateFontMetrics.Instance;
 

@@ -7,7 +7,8 @@ namespace Cadence.Game.Gameplay;
 
 /// <summary>
 /// The keyboard in a level: a tap key going down or up is a pointer down or up on the touch area,
-/// and a pause key presses the pause button when it is shown and play runs. Keys are read in the
+/// and the pause key (or Esc, always) presses the pause button when it is shown and play runs. The
+/// keys are the player's (<see cref="KeyBindings"/>). Keys are read in the
 /// same stage as the pointer, so a key tap and a touch in the same frame see the notes alike.
 /// </summary>
 public sealed class LevelKeys : Component
@@ -35,8 +36,8 @@ public sealed class LevelKeys : Component
     /// <summary>Turns this frame's key presses into taps and pauses.</summary>
     public void ReadKeys()
     {
-        var settings = GameSettings.Current;
-        var taps = settings.TapKeys;
+        var keys = KeyBindings.Current;
+        var taps = keys.TapKeys;
         for (var i = 0; i < taps.Count; i++)
         {
             if (GameInput.GetKeyDown(taps[i]))
@@ -54,29 +55,13 @@ public sealed class LevelKeys : Component
         }
 
         // While a window is up, Esc is the window's to answer.
-        if (level is { CanPause: true } && PanelController.Instance.TopWindow() is null && PausePressed(settings.PauseKeys))
+        if (level is { CanPause: true } && PanelController.Instance.TopWindow() is null && PausePressed(keys.PauseKey))
         {
             level.OnStopBtnClick();
         }
     }
 
-    private static bool PausePressed(IReadOnlyList<Key> keys)
-    {
-        if (GameInput.GetKeyDown(Key.Escape))
-        {
-            return true;
-        }
-
-        for (var i = 0; i < keys.Count; i++)
-        {
-            if (GameInput.GetKeyDown(keys[i]))
-            {
-                return true;
-            }
-        }
-
-        return false;
-    }
+    private static bool PausePressed(Key pauseKey) => GameInput.GetKeyDown(Key.Escape) || GameInput.GetKeyDown(pauseKey);
 
     private sealed class KeyStep(LevelKeys owner) : IFrameStep
     {

@@ -54,7 +54,15 @@ internal sealed class GameLaunch : IDisposable
             // After start-up has picked the player's language, before any screen asked for opens.
             EventCenter.AddListener(FrameEventType.FrameWorkInit, () => LanguageChoice.ApplyForThisRun(language));
         }
+        WindowMemory.Attach(runtime, fitToMonitor: _launch.WindowSize is null);
     }
+
+    /// <summary>
+    /// The window run's options with its opening size: the command line's when it gave one, else the
+    /// one the player left the window at last time, else the usual.
+    /// </summary>
+    public Engine.Raylib.WindowRunOptions Shape(Engine.Raylib.WindowRunOptions run) =>
+        WindowMemory.OpeningSize(_launch.WindowSize, WindowMemory.Read(DataDirectory)) is { } size ? run with { Width = size.Width, Height = size.Height } : run;
 
     public void Dispose()
     {

@@ -21,12 +21,8 @@ public sealed record LaunchOptions
     /// <summary>The language of this run, by table name or code; null keeps the player's own.</summary>
     public string? Language { get; init; }
 
-    /// <summary>The window's drawing area when it opens; null opens it at its usual size.</summary>
+    /// <summary>The window's drawing area when it opens, winning over the size kept from the last run; null opens it at that one (or the usual).</summary>
     public WindowSize? WindowSize { get; init; }
-
-    /// <summary>The window run's options with the asked-for size in them.</summary>
-    public Engine.Raylib.WindowRunOptions Shape(Engine.Raylib.WindowRunOptions run) =>
-        WindowSize is { } size ? run with { Width = size.Width, Height = size.Height } : run;
 
     public string ResolveDataDirectory() => Path.GetFullPath(DataDirectory ?? RuntimeOptions.DefaultDataDirectory());
 

@@ -18,7 +18,7 @@ public static class WindowCalibrate
         ArgumentNullException.ThrowIfNull(launch);
         ArgumentNullException.ThrowIfNull(output);
         using var game = GameLaunch.Open(launch);
-        using var host = new WindowHost(game.RuntimeOptions(headless: false), new WindowRunOptions { MusicDriftMs = LevelDrift.MeanMs });
+        using var host = new WindowHost(game.RuntimeOptions(headless: false), game.Shape(new WindowRunOptions { MusicDriftMs = LevelDrift.MeanMs }));
         using var session = new CalibrationSession(host.Runtime, autoplayer, apply: null);
         game.Start(host.Runtime);
         double? doneAt = null;

@@ -12,7 +12,7 @@ public static class WindowGame
         try
         {
             var shape = screenshotPath is null ? new WindowRunOptions() : WindowRunOptions.Screenshot(Path.GetFullPath(screenshotPath), afterSeconds);
-            var run = launch.Shape(shape with { MusicDriftMs = LevelDrift.MeanMs });
+            var run = game.Shape(shape with { MusicDriftMs = LevelDrift.MeanMs });
             var exit = WindowHost.Run(game.RuntimeOptions(headless: false), runtime =>
             {
                 runtime.Dispatcher.BindToCurrentThread();

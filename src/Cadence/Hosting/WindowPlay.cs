@@ -20,7 +20,7 @@ public static class WindowPlay
         ArgumentNullException.ThrowIfNull(options);
         ArgumentNullException.ThrowIfNull(output);
         using var game = GameLaunch.Open(launch);
-        using var host = new WindowHost(game.RuntimeOptions(headless: false), launch.Shape(new WindowRunOptions { MusicDriftMs = LevelDrift.MeanMs }));
+        using var host = new WindowHost(game.RuntimeOptions(headless: false), game.Shape(new WindowRunOptions { MusicDriftMs = LevelDrift.MeanMs }));
         using var trace = launch.TracePath is { } tracePath ? ScreenTrace.Attach(host.Runtime, tracePath) : null;
         using var session = new PlaySession(host.Runtime, options);
         game.Start(host.Runtime);

@@ -2,6 +2,7 @@ using System.Text.Json;
 using System.Text.Json.Nodes;
 using Cadence.Engine.Input;
 using Cadence.Game;
+using Cadence.Game.Gameplay;
 
 namespace Cadence.Settings;
 
@@ -58,10 +59,15 @@ public static class SettingsLoader
                 "identifiers" => settings with { Identifiers = Names(key, value) },
                 "privacyUrl" => settings with { PrivacyUrl = Value<string>(key, value, JsonValueKind.String) },
                 "adSimulation" => settings with { AdSimulation = Names(key, value) },
-                "tapKeys" => settings with { TapKeys = Keys(key, value) },
-                "pauseKeys" => settings with { PauseKeys = Keys(key, value) },
+                "tapKeys" => settings with { TapKeys = TapKeys(key, value) },
+                "pauseKey" => settings with { PauseKey = PauseKey(key, value) },
                 _ => throw new JsonException($"'{key}' is not a setting."),
             };
+        }
+
+        if (settings.TapKeys.Contains(settings.PauseKey))
+        {
+            throw new JsonException($"'pauseKey' {settings.PauseKey} is also a tap key.");
         }
 
         return settings;
@@ -93,20 +99,46 @@ public static class SettingsLoader
         return read;
     }
 
-    private static List<Key> Keys(string key, JsonNode? node)
+    // The defaults of the player's tap slots: as many keys as there are slots at most, each once,
+    // and none that the game or the window keeps for itself.
+    private static List<Key> TapKeys(string key, JsonNode? node)
     {
-        if (node is not JsonArray array)
+        if (node is not JsonArray { Count: >= 1 and <= KeyBindings.TapSlots } array)
         {
-            throw new JsonException($"'{key}' must be a list of key names.");
+            throw new JsonException($"'{key}' must be a list of one to {KeyBindings.TapSlots} key names.");
         }
 
         var keys = new List<Key>(array.Count);
         foreach (var item in array)
         {
-            keys.Add(EnumValue<Key>(key, item));
+            var read = BindableKey(key, item);
+            if (keys.Contains(read))
+            {
+                throw new JsonException($"'{key}' names {read} twice.");
+            }
+
+            keys.Add(read);
         }
 
         return keys;
+    }
+
+    // Esc is the usual pause key; it is reserved only from the tap slots and the player's choices.
+    private static Key PauseKey(string key, JsonNode? node)
+    {
+        var read = EnumValue<Key>(key, node);
+        return read == Key.Escape ? read : BindableKey(key, node);
+    }
+
+    private static Key BindableKey(string key, JsonNode? node)
+    {
+        var read = EnumValue<Key>(key, node);
+        if (KeyBindings.ReservedKeys.Contains(read))
+        {
+            throw new JsonException($"'{key}' cannot use {read}: it is kept for going back and for the window.");
+        }
+
+        return read;
     }
 
     // By name only, in any case: a number would tie the file to the order of the enum's members.

@@ -33,7 +33,7 @@ public sealed class InputTests : IDisposable
     [Fact]
     public void The_keys_come_from_the_settings_and_other_keys_do_nothing()
     {
-        GameSettings.Current = new GameSettings { TapKeys = [Key.J], PauseKeys = [Key.P] };
+        GameSettings.Current = new GameSettings { TapKeys = [Key.J], PauseKey = Key.P };
         _bed.SetChart(3.0, 20.0);
         _bed.OpenAndRunTo(4.5f);
 
