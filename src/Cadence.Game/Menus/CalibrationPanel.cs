@@ -105,7 +105,12 @@ public sealed class CalibrationPanel : PanelBase
         }
     }
 
-    public override void OnShow(object?[] para) => Begin();
+    public override void OnShow(object?[] para)
+    {
+        // The tap keys may have been rebound since the window was last shown.
+        LabelFixedTexts();
+        Begin();
+    }
 
     public override void OnClosed()
     {
@@ -130,7 +135,7 @@ public sealed class CalibrationPanel : PanelBase
     private void LabelFixedTexts()
     {
         SetText("bg/title/label", CalibrationTexts.Title);
-        SetText("bg/instructions", CalibrationTexts.Instructions(DescribeTapKeys()));
+        SetText("bg/instructions", CalibrationTexts.Instructions(KeyBindings.Current.DescribeTapKeys()));
         SetText("bg/plot/early", CalibrationTexts.PlotEarly);
         SetText("bg/plot/late", CalibrationTexts.PlotLate);
         SetText("bg/unit", CalibrationTexts.PlotUnit);
@@ -140,17 +145,6 @@ public sealed class CalibrationPanel : PanelBase
     }
 
     private void OnLanguageChanged(TermSet set) => LabelFixedTexts();
-
-    private static string DescribeTapKeys()
-    {
-        var keys = GameContext.Current.Settings.TapKeys.Select(k => k.ToString()).ToList();
-        return keys.Count switch
-        {
-            0 => "",
-            1 => keys[0],
-            _ => GameText.Format("keys.or", string.Join(", ", keys[..^1]), keys[^1]),
-        };
-    }
 
     /// <summary>Starts a round: the clicks from their first count-in beat, no taps, no estimate.</summary>
     public void Begin()

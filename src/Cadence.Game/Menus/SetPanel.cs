@@ -43,9 +43,6 @@ public sealed class SetPanel : PanelBase
     /// <summary>What <c>Open</c> may be given to show the window with its language list already open.</summary>
     public const string LanguagesView = "languages";
 
-    /// <summary>The second settings page, built apart; opened by name so that this window does not depend on it.</summary>
-    public const string ControlsPanelName = "ControlsPanel";
-
     public const string MusicCategory = "Music";
     public const string SoundCategory = "Sound";
 
@@ -251,18 +248,10 @@ public sealed class SetPanel : PanelBase
         AudioManager.Instance.Play(AudioName.button);
     }
 
-    /// <summary>The second settings page, when this build has it.</summary>
+    /// <summary>The second settings page: keys, fullscreen.</summary>
     public void OnControlsBtnClick()
     {
-        if (GameComponents.Registry.TryGetType(ControlsPanelName, out var type) && typeof(PanelBase).IsAssignableFrom(type))
-        {
-            PanelController.Instance.Open(ControlsPanelName);
-        }
-        else
-        {
-            Log.Info($"{PanelName}: the controls page is not available in this build.");
-        }
-
+        PanelController.Instance.Open<ControlsPanel>();
         AudioManager.Instance.Play(AudioName.button);
     }
 

@@ -229,7 +229,6 @@ public sealed class SetPanelTests : IDisposable
 
     [Theory]
     [InlineData(SetPanel.FeedBtnPath, "feedback form")]
-    [InlineData(SetPanel.ControlsBtnPath, "controls page")]
     public void A_button_whose_screen_this_build_lacks_says_so_in_one_line(string button, string named)
     {
         var panel = _bed.OpenSettings();
@@ -239,6 +238,18 @@ public sealed class SetPanelTests : IDisposable
         _bed.Host.Step(Frame);
 
         Assert.Single(_bed.Game.Infos.Skip(infos), m => m.Contains(named, StringComparison.Ordinal));
+        Assert.True(IsOpen);
+    }
+
+    [Fact]
+    public void Controls_opens_the_second_page_over_the_window()
+    {
+        _bed.Memory.Layouts[ControlsPanel.LayoutPath] = new CodeLayout(nameof(ControlsPanel));
+        var panel = _bed.OpenSettings();
+
+        SettingsTestBed.Tap(panel, SetPanel.ControlsBtnPath);
+
+        Assert.True(Panels.IsOpenPanel(nameof(ControlsPanel)));
         Assert.True(IsOpen);
     }
 
