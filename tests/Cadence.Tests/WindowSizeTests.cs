@@ -46,22 +46,26 @@ public sealed class WindowSizeTests : IDisposable
     }
 
     [WindowTheory]
-    [InlineData(800, 800)]
-    [InlineData(1800, 700)]
-    public void The_window_opens_at_the_size_asked_for_and_shows_the_play_area_between_bars_of_the_game_s_colour(int width, int height)
+    [InlineData(800, 800, "MainPanel", 5.0, true)]
+    [InlineData(1800, 700, "MainPanel", 5.0, true)]
+    // The loading screen's background grows to cover the whole window instead.
+    [InlineData(800, 800, "LoadingPanel", 0.3, false)]
+    [InlineData(1800, 700, "LoadingPanel", 0.3, false)]
+    public void The_window_opens_at_the_size_asked_for_and_shows_the_play_area_between_bars_of_the_game_s_colour(int width, int height, string screen, double after, bool bars)
     {
         var picture = Path.Combine(_folder.FullName, $"{width}x{height}.png");
         using var output = new StringWriter();
         using var error = new StringWriter();
 
-        var exit = CadenceCommandLine.Run(["screenshot", picture, "--screen", "LoadingPanel", "--after", "0.3", "--window-size", $"{width}x{height}", "--data-dir", _folder.FullName], output, error);
+        var exit = CadenceCommandLine.Run(["screenshot", picture, "--screen", screen, "--after", after.ToString(System.Globalization.CultureInfo.InvariantCulture), "--window-size", $"{width}x{height}", "--data-dir", _folder.FullName], output, error);
 
         Assert.True(exit == 0, error.ToString());
         using var bitmap = SkiaSharp.SKBitmap.Decode(picture);
         Assert.Equal((width, height), (bitmap.Width, bitmap.Height));
         var bar = width * 9 > height * 16 ? bitmap.GetPixel(5, height / 2) : bitmap.GetPixel(width / 2, 5);
         var letterbox = GameScene.LetterboxColor;
-        Assert.True(Near(bar.Red, letterbox.R) && Near(bar.Green, letterbox.G) && Near(bar.Blue, letterbox.B), $"the bar is {bar}");
+        var isLetterbox = Near(bar.Red, letterbox.R) && Near(bar.Green, letterbox.G) && Near(bar.Blue, letterbox.B);
+        Assert.True(isLetterbox == bars, $"outside the play area the window is {bar}");
         var centre = bitmap.GetPixel(width / 2, height / 2);
         Assert.True(centre.Red + centre.Green + centre.Blue > 90, $"the play area's centre is {centre}");
     }
