@@ -63,6 +63,17 @@ public sealed class LanguageSelectionTests
         Assert.Equal(22, SettingsTestBed.SavedLanguage);
     }
 
+    [Theory]
+    [InlineData(41)]
+    [InlineData(-1)]
+    public void A_saved_index_the_list_no_longer_has_falls_back_to_the_device_language_instead_of_failing(int saved)
+    {
+        using var bed = new SettingsTestBed("ja-JP", savedLanguage: saved);
+
+        Assert.Equal("Japanese", Chosen);
+        Assert.Equal(Languages.languageIndex, SettingsTestBed.SavedLanguage);
+    }
+
     [Fact]
     public void A_language_without_a_term_set_is_listed_and_saved_but_not_applied()
     {
