@@ -31,10 +31,10 @@ public static class GameTermSets
             return [];
         }
 
-        string[] files;
+        List<string> files;
         try
         {
-            files = JsonSerializer.Deserialize<string[]>(index.Bytes.Span) ?? [];
+            files = ReadIndex(index.Bytes.Span);
         }
         catch (JsonException error)
         {
@@ -42,7 +42,7 @@ public static class GameTermSets
             return [];
         }
 
-        var sets = new List<TermSet>(files.Length);
+        var sets = new List<TermSet>(files.Count);
         foreach (var file in files)
         {
             if (string.IsNullOrWhiteSpace(file) || file.Contains('/') || file.Contains('\\') || file.Contains(".."))
@@ -70,32 +70,66 @@ public static class GameTermSets
         return Join(sets);
     }
 
+    // A plain reader rather than the serializer: this runs at every start, before the first screen,
+    // and the serializer's first use costs more than all the term sets together.
+    private static List<string> ReadIndex(ReadOnlySpan<byte> json)
+    {
+        var reader = new Utf8JsonReader(json, new JsonReaderOptions { CommentHandling = JsonCommentHandling.Skip });
+        if (!reader.Read() || reader.TokenType != JsonTokenType.StartArray)
+        {
+            throw new JsonException("it does not start with [");
+        }
+
+        var files = new List<string>();
+        while (reader.Read() && reader.TokenType != JsonTokenType.EndArray)
+        {
+            files.Add(reader.TokenType == JsonTokenType.String ? reader.GetString()! : throw new JsonException($"{reader.TokenType} where a file name belongs"));
+        }
+
+        return reader.TokenType == JsonTokenType.EndArray ? files : throw new JsonException("it ends before its ]");
+    }
+
     /// <summary>Joins the files of each language, in the order the index lists them.</summary>
     public static IReadOnlyList<TermSet> Join(IEnumerable<TermSet> files)
     {
         ArgumentNullException.ThrowIfNull(files);
-        var joined = new List<(TermSet First, Dictionary<string, string> Terms, bool Enabled)>();
+        var languages = new List<Language>();
         foreach (var file in files)
         {
-            var at = joined.FindIndex(j => string.Equals(j.First.Language, file.Language, StringComparison.OrdinalIgnoreCase));
-            if (at < 0)
+            var language = languages.Find(l => string.Equals(l.First.Language, file.Language, StringComparison.OrdinalIgnoreCase));
+            if (language is null)
             {
-                joined.Add((file, new Dictionary<string, string>(file.Terms, StringComparer.Ordinal), file.Enabled));
+                languages.Add(new Language(file));
                 continue;
             }
 
-            var (first, terms, enabled) = joined[at];
             foreach (var (key, text) in file.Terms)
             {
-                if (!terms.TryAdd(key, text))
+                if (!language.Terms.TryAdd(key, text))
                 {
                     Log.Error($"Languages: {file.Language} gives the term \"{key}\" in two files; the first one's text is kept.");
                 }
             }
 
-            joined[at] = (first, terms, enabled && file.Enabled);
+            language.Enabled &= file.Enabled;
         }
 
-        return joined.Select(j => new TermSet(j.First.Language, j.First.Code, j.Terms, j.Enabled)).ToList();
+        var sets = new List<TermSet>(languages.Count);
+        foreach (var language in languages)
+        {
+            sets.Add(new TermSet(language.First.Language, language.First.Code, language.Terms, language.Enabled));
+        }
+
+        return sets;
+    }
+
+    // One language's files joined so far.
+    private sealed class Language(TermSet first)
+    {
+        public TermSet First { get; } = first;
+
+        public Dictionary<string, string> Terms { get; } = new(first.Terms, StringComparer.Ordinal);
+
+        public bool Enabled { get; set; } = first.Enabled;
     }
 }
