@@ -12,6 +12,7 @@ namespace Cadence.Engine.UI;
 public sealed class CanvasCover : Component
 {
     private float _startAspect;
+    private Vector2 _layoutSize;
 
     /// <summary>The shape to keep, width over height; 0 keeps the shape the rectangle has when it is first fitted.</summary>
     public float Aspect
@@ -19,6 +20,12 @@ public sealed class CanvasCover : Component
         get;
         set => field = MathF.Max(0f, value);
     }
+
+    /// <summary>
+    /// Never smaller than the layout made it: for a node the game scales itself, the cover only
+    /// grows it where that scale falls short of the window, and otherwise leaves it as it is.
+    /// </summary>
+    public bool GrowOnly { get; set; }
 
     /// <summary>The part of the window the canvas shows, in layout units, for a window of the given size.</summary>
     public static Vector2 VisibleSize(Canvas canvas, Vector2 windowSize)
@@ -52,6 +59,7 @@ public sealed class CanvasCover : Component
         if (_startAspect <= 0f && rect.Size is { X: > 0f, Y: > 0f } first)
         {
             _startAspect = first.X / first.Y;
+            _layoutSize = first;
         }
 
         var aspect = Aspect > 0f ? Aspect : _startAspect;
@@ -62,7 +70,8 @@ public sealed class CanvasCover : Component
             return;
         }
 
-        rect.SetSize(new Vector2(world.X / MathF.Abs(scale.X), world.Y / MathF.Abs(scale.Y)));
+        var size = new Vector2(world.X / MathF.Abs(scale.X), world.Y / MathF.Abs(scale.Y));
+        rect.SetSize(GrowOnly ? Vector2.Max(size, _layoutSize) : size);
 
         // Centre on the canvas, which is centred on the window, wherever the layout put the node.
         var centre = rect.WorldBounds().Center;

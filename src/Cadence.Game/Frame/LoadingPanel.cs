@@ -1,3 +1,4 @@
+using System.Numerics;
 using Cadence.Engine.Animation;
 using Cadence.Engine.Diagnostics;
 using Cadence.Engine.Scenes;
@@ -29,6 +30,9 @@ public sealed class LoadingPanel : PanelBase
     /// <summary>The background, or null when the layout has none.</summary>
     public Node? bg;
 
+    /// <summary>The screen shape the background is drawn for.</summary>
+    public const float DesignAspect = 1.7777778f;
+
     public override void OnInit()
     {
         PanelPath = LayoutPath;
@@ -45,18 +49,30 @@ public sealed class LoadingPanel : PanelBase
             Log.Warning($"{PanelName}: the layout has no animation controller on its root; the overlay closes without its animation.");
         }
 
-        // A scale on top of the cover would only push the picture's edges out of sight, so the
-        // background is left at its own scale and the cover keeps it filling the window, resizes too.
+        // The background grows on screens narrower or wider than 16:9 by the screen's distance from
+        // that shape; where that is still short of the window (a tall window), its cover grows it the rest.
         bg = panelTransform.Find(BackgroundPath);
         if (bg is null)
         {
             Log.Warning($"{PanelName}: the layout has no \"{BackgroundPath}\" node to fit to the screen.");
+            return;
         }
-        else if (bg.GetComponent<CanvasCover>() is null)
+
+        var screen = Runtime.Current.ScreenSize;
+        var scale = BackgroundScale(screen.Y > 0f ? screen.X / screen.Y : DesignAspect);
+        bg.LocalScale = new Vector3(scale, scale, 0f);
+        if (bg.GetComponent<CanvasCover>() is not { } cover)
         {
-            Log.Warning($"{PanelName}: \"{BackgroundPath}\" has no canvas cover; it shows bars at the sides of a window that is not 16:9.");
+            Log.Warning($"{PanelName}: \"{BackgroundPath}\" has no canvas cover; it may show bars at the sides of a window far from 16:9.");
+        }
+        else
+        {
+            cover.GrowOnly = true;
         }
     }
+
+    /// <summary>The background grows by as much as the screen's aspect ratio strays from 16:9, either way.</summary>
+    public static float BackgroundScale(float aspect) => 1f + MathF.Abs(aspect - DesignAspect);
 
     /// <summary>Plays the closing animation, hides and destroys the overlay when it ends, then starts the game behind it.</summary>
     public override void CloseAnimation()

@@ -56,6 +56,26 @@ public sealed class CanvasCoverTests
         AssertCoversWindow(shown, 800, 800);
     }
 
+    [Theory]
+    // A backdrop the game scales by the window's distance from 16:9: where that scale covers the
+    // window the layout's size stands; a tall window needs more, and the cover grows it the rest.
+    [InlineData(1800, 700, false)]
+    [InlineData(800, 800, false)]
+    [InlineData(720, 1280, true)]
+    public void A_grow_only_cover_keeps_the_layout_s_size_where_the_node_s_own_scale_already_covers(int width, int height, bool grows)
+    {
+        var (scene, canvas, cover) = Stage(new Vector2(width, height));
+        // The stage's holder halves what it holds; the backdrop makes up for it to show at the game's scale.
+        var scale = (1f + MathF.Abs((width / (float)height) - (16f / 9f))) / cover.Node.Parent!.LocalScale.X;
+        cover.Node.LocalScale = new Vector3(scale, scale, 0f);
+        cover.GrowOnly = true;
+        scene.Host.Step();
+
+        AssertCoversWindow(OnScreen(scene, canvas, cover.Node), width, height);
+        Assert.Equal(grows, cover.Node.Rect!.Size.X > 1920.5f);
+        Assert.True(cover.Node.Rect.Size.X >= 1919.5f && cover.Node.Rect.Size.Y >= 1079.5f);
+    }
+
     [Fact]
     public void In_a_letterbox_only_the_cover_s_own_picture_draws_beyond_the_canvas()
     {

@@ -30,18 +30,19 @@ public sealed class LoadingPanelTests : PanelTests
     }
 
     [Theory]
-    [InlineData(1920, 1080)]
-    [InlineData(1024, 768)]
-    [InlineData(2400, 1080)]
-    public void The_background_is_left_to_its_cover_whatever_the_screen_s_shape(float width, float height)
+    [InlineData(1920, 1080, 1f)]
+    [InlineData(1024, 768, 1.4444445f)]
+    [InlineData(2400, 1080, 1.4444445f)]
+    public void The_background_grows_as_the_screen_strays_from_sixteen_by_nine(float width, float height, float expected)
     {
-        // A scale on top of the cover would push the picture's edges out of the window for nothing.
         Host.Runtime.ScreenSize = new Vector2(width, height);
 
         var overlay = Controller.Open<LoadingPanel>()!;
 
-        Assert.Equal(Vector3.One, overlay.bg!.LocalScale);
-        Assert.NotNull(overlay.bg.GetComponent<CanvasCover>());
+        Assert.Equal(expected, overlay.bg!.LocalScale.X, 4);
+        Assert.Equal(overlay.bg.LocalScale.X, overlay.bg.LocalScale.Y);
+        Assert.Equal(0f, overlay.bg.LocalScale.Z);
+        Assert.True(overlay.bg.GetComponent<CanvasCover>()?.GrowOnly);
         Assert.DoesNotContain(Logs.Messages(LogType.Warning), m => m.Contains(nameof(LoadingPanel), StringComparison.Ordinal));
     }
 

@@ -141,6 +141,7 @@ public sealed class WindowShapeTests : IDisposable
     [InlineData(1800, 700)]
     [InlineData(900, 700)]
     [InlineData(2560, 1080)]
+    [InlineData(720, 1280)]
     public void The_loading_background_fills_the_window_while_its_emblem_title_and_progress_stay_on_the_reference_area(int width, int height)
     {
         var (canvas, overlay) = Open(LoadingPanel.LayoutPath, width, height);
