@@ -33,6 +33,15 @@ public sealed class SettingsLoaderTests : IDisposable
     }
 
     [Fact]
+    public void A_file_from_before_the_single_pause_slot_still_starts_the_game_with_its_first_pause_key()
+    {
+        var shipped = Write("shipped.json", """{ "tapKeys": ["Space"] }""");
+        var player = Write("player.json", """{ "pauseKeys": ["P", "Q"] }""");
+
+        Assert.Equal(Key.P, SettingsLoader.Load(shipped, player, Path.Combine(_folder.FullName, "missing.json")).PauseKey);
+    }
+
+    [Fact]
     public void The_command_line_wins_over_both_files()
     {
         Write("settings.json", """{ "runMode": "Release", "haveAd": true }""");
@@ -57,6 +66,7 @@ public sealed class SettingsLoaderTests : IDisposable
     [InlineData("""{ "tapKeys": ["Escape"] }""", "cannot use Escape")]
     [InlineData("""{ "pauseKey": "F11" }""", "cannot use F11")]
     [InlineData("""{ "tapKeys": ["P"], "pauseKey": "P" }""", "also a tap key")]
+    [InlineData("""{ "pauseKeys": [] }""", "'pauseKey' takes the one key")]
     [InlineData("""{ "unknownKey": 1 }""", "unknownKey")]
     [InlineData("""[1, 2]""", "one JSON object")]
     [InlineData("""{ "runMode": """, "not valid JSON")]

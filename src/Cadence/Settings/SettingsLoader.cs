@@ -61,6 +61,7 @@ public static class SettingsLoader
                 "adSimulation" => settings with { AdSimulation = Names(key, value) },
                 "tapKeys" => settings with { TapKeys = TapKeys(key, value) },
                 "pauseKey" => settings with { PauseKey = PauseKey(key, value) },
+                "pauseKeys" => settings with { PauseKey = EarlierPauseKeys(key, value) },
                 _ => throw new JsonException($"'{key}' is not a setting."),
             };
         }
@@ -129,6 +130,13 @@ public static class SettingsLoader
         var read = EnumValue<Key>(key, node);
         return read == Key.Escape ? read : BindableKey(key, node);
     }
+
+    // Earlier builds took a list of pause keys; the page has one slot, so a file written for them
+    // still starts the game with the list's first key.
+    private static Key EarlierPauseKeys(string key, JsonNode? node) =>
+        node is JsonArray { Count: >= 1 } array
+            ? PauseKey(key, array[0])
+            : throw new JsonException($"'{key}' must be a list of key names; 'pauseKey' takes the one key.");
 
     private static Key BindableKey(string key, JsonNode? node)
     {
