@@ -5,7 +5,7 @@ namespace Cadence.Game.Sdk;
 /// Every analytics event and user property the game reports, by the name the publisher's SDK knows
 /// it under. Events go to that SDK through its bridge; until the bridge has started they are dropped.
 /// </summary>
-public static class AnalyticsController
+public static partial class AnalyticsController
 {
     /// <summary>Events dropped because no bridge had started; kept for diagnostics.</summary>
     public static int DroppedEventCount => State.DroppedEventCount;
