@@ -96,7 +96,8 @@ public static class Log
         }
     }
 
-    internal static string Label(LogType type) => type switch
+    /// <summary>The kind's name as log lines show it: "Log", "Warning", "Error", "Exception".</summary>
+    public static string Label(LogType type) => type switch
     {
         LogType.Log => "Log",
         LogType.Warning => "Warning",

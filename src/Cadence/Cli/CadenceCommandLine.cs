@@ -18,7 +18,10 @@ public static class CadenceCommandLine
     public const int Failure = 1;
     public const int UsageError = 2;
 
-    public static int Run(string[] args, TextWriter output, TextWriter error)
+    public static int Run(string[] args, TextWriter output, TextWriter error) => Run(args, output, error, hooks: null);
+
+    /// <param name="hooks">The game's own process: its runs write crash reports and quit on termination signals.</param>
+    internal static int Run(string[] args, TextWriter output, TextWriter error, ProcessHooks? hooks)
     {
         // Numbers on the command line, in files and in the log are written one way everywhere
         // ("0.5"); the desktop's language still picks the words the game shows.
@@ -57,6 +60,7 @@ public static class CadenceCommandLine
                 TracePath = result.GetValue(trace)?.FullName,
                 WindowSize = result.GetValue(windowSize),
                 Language = result.GetValue(gameLanguage),
+                Process = hooks,
             };
             if (!result.GetValue(headless))
             {
@@ -94,6 +98,7 @@ public static class CadenceCommandLine
                 TracePath = result.GetValue(trace)?.FullName,
                 WindowSize = result.GetValue(windowSize),
                 Language = result.GetValue(shotLanguage),
+                Process = hooks,
             };
             ScreenChoice? panel = null;
             if (result.GetValue(screen) is { } name && (panel = ScreenCatalog.Choose(name)) is null)
@@ -117,11 +122,12 @@ public static class CadenceCommandLine
             return Guard(error, () => WindowGame.Run(launch, panel, result.GetValue(file)!.FullName, result.GetValue(after)));
         });
         root.Subcommands.Add(screenshot);
-        root.Subcommands.Add(PlayCommand.Create(dataDir, trace, windowSize, output, error));
+        root.Subcommands.Add(PlayCommand.Create(dataDir, trace, windowSize, output, error, hooks));
         root.Subcommands.Add(ContentCommand.Create(output, error));
         root.Subcommands.Add(ExportCommands.ExportChart(dataDir, output, error));
         root.Subcommands.Add(ExportCommands.ExportAudio(dataDir, output, error));
-        root.Subcommands.Add(CalibrateCommand.Create(dataDir, output, error));
+        root.Subcommands.Add(CalibrateCommand.Create(dataDir, output, error, hooks));
+        root.Subcommands.Add(DebugCrashCommand(dataDir, error, hooks));
 
         var parsed = root.Parse(args);
         if (parsed.Errors.Count > 0)
@@ -130,7 +136,26 @@ public static class CadenceCommandLine
             return UsageError;
         }
 
-        return parsed.Invoke(new InvocationConfiguration { Output = output, Error = error, EnableDefaultExceptionHandler = false });
+        try
+        {
+            return parsed.Invoke(new InvocationConfiguration { Output = output, Error = error, EnableDefaultExceptionHandler = false });
+        }
+        catch (Exception exception) when (hooks is not null && hooks.ReportMainThreadCrash(exception, out var report))
+        {
+            // The filter wrote the report while the run's log was still open; this runs after the run's clean-up.
+            error.WriteLine($"cadence: the game crashed ({exception.GetType().Name}: {exception.Message}); the report is {report}");
+            return Failure;
+        }
+    }
+
+    /// <summary>Test-only and hidden: a crash on demand, to see the crash reporter work from outside.</summary>
+    private static Command DebugCrashCommand(Option<DirectoryInfo> dataDir, TextWriter error, ProcessHooks? hooks)
+    {
+        var thread = new Option<CrashThread>("--thread") { Description = "Where to throw: main, background or task.", DefaultValueFactory = _ => CrashThread.Main };
+        var command = new Command("debug-crash", "Start the headless game and crash it.") { thread };
+        command.Hidden = true;
+        command.SetAction(result => Guard(error, () => DebugCrash.Run(new LaunchOptions { DataDirectory = result.GetValue(dataDir)?.FullName, Process = hooks }, result.GetValue(thread))));
+        return command;
     }
 
     /// <summary>

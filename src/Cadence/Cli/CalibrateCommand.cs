@@ -12,7 +12,7 @@ namespace Cadence.Cli;
 /// </summary>
 internal static class CalibrateCommand
 {
-    public static Command Create(Option<DirectoryInfo> dataDir, TextWriter output, TextWriter error)
+    public static Command Create(Option<DirectoryInfo> dataDir, TextWriter output, TextWriter error, ProcessHooks? hooks)
     {
         var headless = new Option<bool>("--headless") { Description = "Run without a window, as fast as the machine goes (needs --autoplay)." };
         var autoplay = new Option<AutoplayMode?>("--autoplay")
@@ -41,7 +41,7 @@ internal static class CalibrateCommand
                 return CadenceCommandLine.UsageError;
             }
 
-            var launch = new LaunchOptions { DataDirectory = result.GetValue(dataDir)?.FullName, Seed = result.GetValue(seed) };
+            var launch = new LaunchOptions { DataDirectory = result.GetValue(dataDir)?.FullName, Seed = result.GetValue(seed), Process = hooks };
             var player = mode is { } m ? new CalibrationAutoplayer(m, result.GetValue(bias), result.GetValue(seed) ?? 0) : null;
             var asJson = result.GetValue(json);
             try

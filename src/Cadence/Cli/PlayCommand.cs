@@ -12,7 +12,7 @@ namespace Cadence.Cli;
 /// </summary>
 internal static class PlayCommand
 {
-    public static Command Create(Option<DirectoryInfo> dataDir, Option<FileInfo?> trace, Option<WindowSize?> windowSize, TextWriter output, TextWriter error)
+    public static Command Create(Option<DirectoryInfo> dataDir, Option<FileInfo?> trace, Option<WindowSize?> windowSize, TextWriter output, TextWriter error, ProcessHooks? hooks)
     {
         var headless = new Option<bool>("--headless") { Description = "Run without a window, as fast as the machine goes (needs --autoplay)." };
         var song = new Option<int>("--song") { Description = "The song's id in the music table.", Required = true };
@@ -68,7 +68,7 @@ internal static class PlayCommand
                 return CadenceCommandLine.UsageError;
             }
 
-            var launch = new LaunchOptions { DataDirectory = result.GetValue(dataDir)?.FullName, Seed = result.GetValue(seed), TracePath = tracePath, WindowSize = result.GetValue(windowSize) };
+            var launch = new LaunchOptions { DataDirectory = result.GetValue(dataDir)?.FullName, Seed = result.GetValue(seed), TracePath = tracePath, WindowSize = result.GetValue(windowSize), Process = hooks };
             var asJson = result.GetValue(json);
             return Guard(error, () =>
             {

@@ -11,12 +11,15 @@ namespace Cadence.Hosting;
 /// What every way of running the game shares: the data directory made, the settings resolved, the
 /// log going to <see cref="HeadlessGame.LogFileName"/> there (and to the console unless told not to),
 /// the game started on the host's runtime, and at the end the runtime shut down and the log back on
-/// the console alone. Dispose it when the run is over.
+/// the console alone. In the game's own process it also writes crash reports for the run and quits
+/// cleanly on a termination signal (<see cref="LaunchOptions.Process"/>). Dispose it when the run is over.
 /// </summary>
 internal sealed class GameLaunch : IDisposable
 {
     private readonly LaunchOptions _launch;
     private readonly FileLogSink _logFile;
+    private readonly IDisposable? _armed;
+    private IDisposable? _quitSignals;
     private Runtime? _runtime;
 
     private GameLaunch(LaunchOptions launch, bool logToConsole)
@@ -26,8 +29,15 @@ internal sealed class GameLaunch : IDisposable
         DataFolder.Prepare(DataDirectory);
         Settings = launch.ResolveSettings(DataDirectory);
         _logFile = new FileLogSink(Path.Combine(DataDirectory, HeadlessGame.LogFileName));
-        Log.SetSinks(logToConsole ? [new ConsoleLogSink(), _logFile] : [_logFile]);
+        var recent = new RecentLogSink();
+        Log.SetSinks(logToConsole ? [new ConsoleLogSink(), _logFile, recent] : [_logFile, recent]);
+        Crashes = new CrashReporter(DataDirectory, new CrashFacts(LaunchOptions.GameVersion, Settings.RunMode.ToString(), string.Join(' ', Environment.GetCommandLineArgs())), recent, _logFile);
+        _armed = launch.Process?.Arm(Crashes);
+        CrashReporter.LogExisting(DataDirectory);
     }
+
+    /// <summary>What writes this run's crash reports.</summary>
+    public CrashReporter Crashes { get; }
 
     public string DataDirectory { get; }
 
@@ -48,6 +58,11 @@ internal sealed class GameLaunch : IDisposable
     public void Start(Runtime runtime)
     {
         _runtime = runtime;
+        if (_launch.Process is not null)
+        {
+            _quitSignals = ProcessHooks.ListenForQuit(runtime);
+        }
+
         GameScene.Start(runtime, Settings);
         if (_launch.Language is { } language)
         {
@@ -64,13 +79,19 @@ internal sealed class GameLaunch : IDisposable
     public Engine.Raylib.WindowRunOptions Shape(Engine.Raylib.WindowRunOptions run) =>
         WindowMemory.OpeningSize(_launch.WindowSize, WindowMemory.Read(DataDirectory)) is { } size ? run with { Width = size.Width, Height = size.Height } : run;
 
+    /// <summary>The log's last line of a run that ended in order.</summary>
+    public const string ShutDownMessage = "The game has shut down.";
+
     public void Dispose()
     {
+        _quitSignals?.Dispose();
         if (_runtime is { InFrame: false } runtime)
         {
             runtime.Shutdown();
         }
 
+        Log.Info(ShutDownMessage);
+        _armed?.Dispose();
         Log.SetSinks(new ConsoleLogSink());
         _logFile.Dispose();
     }

@@ -24,6 +24,12 @@ public sealed record LaunchOptions
     /// <summary>The window's drawing area when it opens, winning over the size kept from the last run; null opens it at that one (or the usual).</summary>
     public WindowSize? WindowSize { get; init; }
 
+    /// <summary>The game's process hooks (crash reports, quit signals) when the run is the game's own process; null inside a test.</summary>
+    internal ProcessHooks? Process { get; init; }
+
+    /// <summary>The version the game reports: major.minor.build of the program.</summary>
+    public static string GameVersion => typeof(LaunchOptions).Assembly.GetName().Version is { } v ? $"{v.Major}.{v.Minor}.{v.Build}" : "1.0.0";
+
     public string ResolveDataDirectory() => Path.GetFullPath(DataDirectory ?? RuntimeOptions.DefaultDataDirectory());
 
     /// <summary>The settings files merged, then the command line's overrides on top.</summary>
@@ -41,7 +47,7 @@ public sealed record LaunchOptions
     {
         DataDirectory = dataDirectory,
         StreamingAssetsDirectory = Path.Combine(AppContext.BaseDirectory, "StreamingAssets"),
-        Version = typeof(LaunchOptions).Assembly.GetName().Version is { } v ? $"{v.Major}.{v.Minor}.{v.Build}" : "1.0.0",
+        Version = GameVersion,
         Headless = headless,
         RandomSeed = Seed,
     };
