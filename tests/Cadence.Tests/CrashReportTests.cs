@@ -86,14 +86,26 @@ public sealed class CrashReportTests : IDisposable
     [InlineData("TERM", "SIGTERM")]
     [InlineData("INT", "SIGINT")]
     [InlineData("HUP", "SIGHUP")]
-    public void A_termination_signal_saves_the_run_s_progress_and_the_game_exits_cleanly(string signal, string name)
+    public void A_termination_signal_saves_the_run_s_progress_and_the_game_exits_cleanly(string signal, string name) =>
+        SignalSavesProgress(["--headless", "--frames", "2000000000"], "Start-up: GameStart", signal, name);
+
+    [Window.WindowToolsFact]
+    public void A_termination_signal_closes_the_window_as_the_player_would_and_saves() =>
+        SignalSavesProgress([], Engine.Raylib.WindowHost.FirstFrameMessage, "TERM", "SIGTERM");
+
+    private void SignalSavesProgress(string[] arguments, string running, string signal, string name)
     {
         var save = Path.Combine(Data, "GlobleData", "GlobleData.ksf");
-        using var game = GameProcess.Start(Data, "--headless", "--frames", "2000000000");
+        using var game = GameProcess.Start(Data, arguments);
 
-        // The choice of test group is made at start-up and kept in memory until the game saves.
-        game.WaitForLogLine("Start-up: GameStart");
-        Assert.DoesNotContain("SavePlayerAB", File.ReadAllText(save), StringComparison.Ordinal);
+        // The choice of test group is made at start-up and kept in memory until the game saves (a
+        // window's focus loss would save it too, so only a headless run is sure not to have yet).
+        game.WaitForLogLine(running);
+        if (arguments.Contains("--headless"))
+        {
+            Assert.DoesNotContain("SavePlayerAB", File.ReadAllText(save), StringComparison.Ordinal);
+        }
+
         game.Signal(signal);
 
         Assert.Equal(0, game.WaitForExit());
