@@ -55,7 +55,7 @@ public sealed class FileLogSink : ILogSink, IDisposable
             File.Move(path, System.IO.Path.ChangeExtension(path, ".previous.log"), overwrite: true);
         }
 
-        _writer = new StreamWriter(new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.ReadWrite), new UTF8Encoding(false));
+        _writer = new StreamWriter(new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read), new UTF8Encoding(false));
         _ring = new LogEntry[capacity];
         _batch = new LogEntry[capacity];
         _interval = interval;

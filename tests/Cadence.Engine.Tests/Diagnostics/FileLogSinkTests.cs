@@ -85,6 +85,25 @@ public sealed class FileLogSinkTests : IDisposable
         }
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Writing_a_line_allocates_nothing_so_the_audio_thread_may_log(bool recentRing)
+    {
+        using var file = new FileLogSink(LogPath, capacity: 64, Timeout.InfiniteTimeSpan, background: false);
+        ILogSink sink = recentRing ? new RecentLogSink(capacity: 64) : file;
+        var entry = new LogEntry(LogType.Warning, "underrun", new DateTime(2026, 1, 2, 3, 4, 5, DateTimeKind.Utc));
+        sink.Write(entry);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 1000; i++)
+        {
+            sink.Write(entry);
+        }
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
     [Fact]
     public void The_recent_ring_keeps_the_last_messages_oldest_first()
     {
