@@ -59,13 +59,17 @@ internal sealed class OnlineBed : IDisposable
     }
 
     /// <summary>Runs frames while <paramref name="task"/> waits for the network; each frame runs once an answer is queued for it.</summary>
-    public T Run<T>(Task<T> task)
+    public T Run<T>(Task<T> task) => Run(Host, task);
+
+    /// <summary>Runs frames of <paramref name="host"/> while <paramref name="task"/> waits for the network.</summary>
+    public static T Run<T>(HeadlessHost host, Task<T> task)
     {
-        var dispatcher = Host.Runtime.Dispatcher;
+        ArgumentNullException.ThrowIfNull(host);
+        var dispatcher = host.Runtime.Dispatcher;
         while (!task.IsCompleted)
         {
             Assert.True(SpinWait.SpinUntil(() => dispatcher.PendingCount > 0 || task.IsCompleted, s_guard), "The exchange did not end.");
-            Host.Step();
+            host.Step();
         }
 
         return task.GetAwaiter().GetResult();
