@@ -94,7 +94,8 @@ public sealed class OnLineConfig : Component
         var template = release ? releaseUrl : debugUrl;
         if (template.Length == 0)
         {
-            Log.Warning($"OnLineConfig: the settings name no {(release ? "\"hosts.configRelease\"" : "\"hosts.configTest\"")} (or \"onlineConfigUrls.{(release ? "releaseUrl" : "debugUrl")}\"), so no online configuration is fetched.");
+            // The shipped settings name no server: a desktop build plays on its defaults.
+            Log.Info($"OnLineConfig: the settings name no {(release ? "\"hosts.configRelease\"" : "\"hosts.configTest\"")} (or \"onlineConfigUrls.{(release ? "releaseUrl" : "debugUrl")}\"), so no online configuration is fetched.");
             return;
         }
 

@@ -151,12 +151,12 @@ public sealed class OnLineConfigTests : IDisposable
     }
 
     [Fact]
-    public void Without_a_server_in_the_settings_nothing_is_fetched_and_a_warning_names_the_setting()
+    public void Without_a_server_in_the_settings_nothing_is_fetched_and_the_log_names_the_setting()
     {
         var config = _bed.StartConfig(new GameSettings { RunMode = RunMode.Release });
 
         Assert.Equal("", config.url);
-        Assert.Contains(_bed.Logs.Messages(LogType.Warning), m => m.Contains("hosts.configRelease", StringComparison.Ordinal));
+        Assert.Contains(_bed.Logs.Messages(LogType.Log), m => m.Contains("hosts.configRelease", StringComparison.Ordinal));
         Assert.Empty(_bed.Lines);
     }
 
