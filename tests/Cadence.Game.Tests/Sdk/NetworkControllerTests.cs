@@ -23,7 +23,7 @@ public sealed class NetworkControllerTests : IDisposable
         ["garbage twice"] = [new Reply { Raw = Encoding.ASCII.GetBytes("not http at all\r\n\r\n") }, new Reply { Raw = Encoding.ASCII.GetBytes("{}") }],
         ["cut-off body, then 200"] = [new Reply { Body = Encoding.ASCII.GetBytes("{\"co"), AnnouncedLength = 90 }, Reply.Text(200, "whole")],
         ["silence twice"] = [Reply.Silence, Reply.Silence],
-        ["body slower than the limit, then 200"] = [Reply.Text(200, "slow body") with { PauseMidBody = TimeSpan.FromSeconds(2) }, Reply.Text(200, "quick")],
+        ["body slower than the limit, then 200"] = [Reply.Text(200, "slow body") with { PauseMidBody = TimeSpan.FromSeconds(4) }, Reply.Text(200, "quick")],
         ["slow body within the limit"] = [Reply.Text(200, "slow body") with { PauseMidBody = TimeSpan.FromMilliseconds(30) }],
         ["200 with an empty body"] = [Reply.Text(200, "")],
         ["post: 500 then taken"] = [Reply.Text(500, ""), Reply.Text(200, "{\"code\":\"200\"}")],
@@ -50,7 +50,7 @@ public sealed class NetworkControllerTests : IDisposable
     public void Get_answers_the_first_body_of_status_200_within_two_attempts_and_logs_each_failed_one(string situation, string body, string[] errors)
     {
         var replies = s_servers[situation];
-        using var server = Serve(replies);
+        using var server = _bed.Serve(replies);
 
         var text = _bed.Run(NetworkController.Get(server.Url("/config")));
 
@@ -128,7 +128,7 @@ public sealed class NetworkControllerTests : IDisposable
     [MemberData(nameof(PostAnswers))]
     public void A_post_succeeds_only_with_status_200_and_a_code_of_200(string situation, bool success, string[] errors)
     {
-        using var server = Serve(s_servers[situation]);
+        using var server = _bed.Serve(s_servers[situation]);
 
         var (succeeded, _) = _bed.Post(server.Url("/upload"), "{}");
 
@@ -188,12 +188,5 @@ public sealed class NetworkControllerTests : IDisposable
 
         Assert.Equal((code, data, message), (envelope.code, envelope.data, envelope.message));
         Assert.Equal(warned, _bed.Logs.Messages(Cadence.Engine.Diagnostics.LogType.Warning).Any());
-    }
-
-    // The n-th request gets the n-th reply; any further one the last.
-    private static LoopbackServer Serve(Reply[] replies)
-    {
-        var served = 0;
-        return new LoopbackServer(_ => replies[Math.Min(Interlocked.Increment(ref served), replies.Length) - 1]);
     }
 }

@@ -69,7 +69,7 @@ public sealed class OnLineConfigTests : IDisposable
     [MemberData(nameof(Situations))]
     public void Each_answer_of_the_server_gives_its_log_lines_and_configuration(string situation, string[] lines, string[]? split, string[]? keys, bool loaded)
     {
-        using var server = Serve(s_answers[situation]);
+        using var server = _bed.Serve(s_answers[situation]);
 
         var config = _bed.StartConfig(OnlineBed.SettingsFor(server));
 
@@ -82,7 +82,7 @@ public sealed class OnLineConfigTests : IDisposable
     [Fact]
     public void A_name_of_this_version_comes_through_its_escapes_as_the_characters()
     {
-        using var server = Serve(s_answers["escaped values"]);
+        using var server = _bed.Serve(s_answers["escaped values"]);
 
         var config = _bed.StartConfig(OnlineBed.SettingsFor(server));
 
@@ -95,7 +95,7 @@ public sealed class OnLineConfigTests : IDisposable
     [InlineData(RunMode.Release, "/release/" + OnlineBed.ProjectId + "/103/prefix", "获取在线配置（正式服）")]
     public void The_run_mode_picks_the_server_and_the_request_names_the_project_and_version(RunMode runMode, string target, string line)
     {
-        using var server = Serve(s_answers["500 twice"]);
+        using var server = _bed.Serve(s_answers["500 twice"]);
 
         _bed.StartConfig(OnlineBed.SettingsFor(server, runMode));
 
@@ -127,7 +127,7 @@ public sealed class OnLineConfigTests : IDisposable
     public void A_version_that_is_not_dotted_numbers_fetches_nothing_and_logs_nothing(string version)
     {
         using var bed = new OnlineBed(version);
-        using var server = Serve(s_answers["this version's split beside an older one"]);
+        using var server = bed.Serve(s_answers["this version's split beside an older one"]);
 
         var config = bed.StartConfig(OnlineBed.SettingsFor(server));
         bed.Host.RunFrames(3);
@@ -142,7 +142,7 @@ public sealed class OnLineConfigTests : IDisposable
     public void A_version_with_a_two_digit_piece_asks_with_its_digits_joined()
     {
         using var bed = new OnlineBed("1.10.0");
-        using var server = Serve([Reply.Text(200, Answer("200", "1100_ABTest", "70,30", "110_ABTest", "50,50"))]);
+        using var server = bed.Serve([Reply.Text(200, Answer("200", "1100_ABTest", "70,30", "110_ABTest", "50,50"))]);
 
         bed.StartConfig(OnlineBed.SettingsFor(server));
 
@@ -175,7 +175,7 @@ public sealed class OnLineConfigTests : IDisposable
     [Fact]
     public void The_game_starts_the_fetch_before_its_first_frame_and_the_split_is_there_for_later_readers()
     {
-        using var server = Serve([Reply.Text(200, Answer("200", "100_ABTest", "100,0"))]);
+        using var server = _bed.Serve([Reply.Text(200, Answer("200", "100_ABTest", "100,0"))]);
         using var game = new GameTestHost();
         game.StartGame(OnlineBed.SettingsFor(server));
 
@@ -187,12 +187,5 @@ public sealed class OnLineConfigTests : IDisposable
 
         Assert.Equal(["100", "0"], OnLineConfig.GetABTestConfig());
         Assert.Equal("/debug/" + OnlineBed.ProjectId + "/100/prefix", Assert.Single(server.Received).Target);
-    }
-
-    // Every further request gets the last reply.
-    private static LoopbackServer Serve(Reply[] replies)
-    {
-        var served = 0;
-        return new LoopbackServer(_ => replies[Math.Min(Interlocked.Increment(ref served), replies.Length) - 1]);
     }
 }

@@ -8,7 +8,8 @@ namespace Cadence.Game.Tests.Sdk;
 
 /// <summary>
 /// A bare runtime of version 1.0.3 with the game's settings, for the configuration fetch and the
-/// uploads, with attempts limited to a fraction of a second so that a silent server costs little.
+/// uploads. Attempts get a generous limit, so a busy machine never turns an answer into a timeout,
+/// except where the server is made to stall: there it is short, so a stall costs little.
 /// </summary>
 internal sealed class OnlineBed : IDisposable
 {
@@ -17,12 +18,16 @@ internal sealed class OnlineBed : IDisposable
     // Only a guard against a broken build: loopback exchanges end in milliseconds.
     private static readonly TimeSpan s_guard = TimeSpan.FromSeconds(20);
 
-    public OnlineBed(string version = "1.0.3", float attemptLimitSeconds = 0.25f)
+    private const float AnsweredLimitSeconds = 10f;
+    private const float StalledLimitSeconds = 0.3f;
+    private const float MixedLimitSeconds = 1f;
+
+    public OnlineBed(string version = "1.0.3")
     {
         Log.Filter = LogType.Log;
         Log.AddSink(Logs);
         Host = new HeadlessHost(new RuntimeOptions { RethrowExceptions = true, RandomSeed = 1, Version = version });
-        NetworkController.AttemptLimitSeconds = attemptLimitSeconds;
+        NetworkController.AttemptLimitSeconds = AnsweredLimitSeconds;
     }
 
     public HeadlessHost Host { get; }
@@ -45,6 +50,19 @@ internal sealed class OnlineBed : IDisposable
         },
         Identifiers = new Dictionary<string, string> { ["ProjectId"] = ProjectId },
     };
+
+    /// <summary>
+    /// A server whose n-th request gets the n-th reply (any further one the last), with the attempt
+    /// limit fitted to it: short when every reply stalls, one second when only some do (a stalling
+    /// reply must stall longer than that).
+    /// </summary>
+    public LoopbackServer Serve(params Reply[] replies)
+    {
+        static bool Stalls(Reply reply) => reply.NeverAnswers || reply.PauseMidBody >= TimeSpan.FromSeconds(MixedLimitSeconds);
+        NetworkController.AttemptLimitSeconds = replies.All(Stalls) ? StalledLimitSeconds : replies.Any(Stalls) ? MixedLimitSeconds : AnsweredLimitSeconds;
+        var served = 0;
+        return new LoopbackServer(_ => replies[Math.Min(Interlocked.Increment(ref served), replies.Length) - 1]);
+    }
 
     public void Use(GameSettings settings) => GameContext.For(Host.Runtime).Settings = settings;
 
