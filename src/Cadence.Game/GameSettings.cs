@@ -24,6 +24,15 @@ public sealed record GameSettings
     /// <summary>Server host names by role ("configTest", "configRelease", "eventTest", "eventRelease", ...).</summary>
     public IReadOnlyDictionary<string, string> Hosts { get; init; } = new Dictionary<string, string>();
 
+    // Online configuration.
+
+    /// <summary>
+    /// Whole request templates of the online configuration ("debugUrl", "releaseUrl"), {0} standing
+    /// for the project id and version; one that is not set is built from the "configTest" or
+    /// "configRelease" host over https. A development server on this machine is reached through these.
+    /// </summary>
+    public IReadOnlyDictionary<string, string> OnlineConfigUrls { get; init; } = new Dictionary<string, string>();
+
     /// <summary>The identifier set of the outside services, by name.</summary>
     public IReadOnlyDictionary<string, string> Identifiers { get; init; } = new Dictionary<string, string>();
 

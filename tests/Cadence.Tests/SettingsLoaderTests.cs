@@ -21,14 +21,15 @@ public sealed class SettingsLoaderTests : IDisposable
     [Fact]
     public void The_players_file_overrides_the_shipped_one_key_by_key_and_objects_merge()
     {
-        var shipped = Write("shipped.json", """{ "runMode": "Release", "hosts": { "configTest": "test.invalid", "configRelease": "release.invalid" }, "tapKeys": ["Space"] }""");
-        var player = Write("player.json", """{ "hosts": { "configTest": "local.invalid" }, "tapKeys": ["J", "K"] }""");
+        var shipped = Write("shipped.json", """{ "runMode": "Release", "hosts": { "configTest": "test.invalid", "configRelease": "release.invalid" }, "onlineConfigUrls": { "releaseUrl": "https://r.invalid/{0}" }, "tapKeys": ["Space"] }""");
+        var player = Write("player.json", """{ "hosts": { "configTest": "local.invalid" }, "onlineConfigUrls": { "debugUrl": "http://127.0.0.1:5080/{0}" }, "tapKeys": ["J", "K"] }""");
 
         var settings = SettingsLoader.Load(shipped, player, Path.Combine(_folder.FullName, "missing.json"));
 
         Assert.Equal(RunMode.Release, settings.RunMode);
         Assert.Equal("local.invalid", settings.Hosts["configTest"]);
         Assert.Equal("release.invalid", settings.Hosts["configRelease"]);
+        Assert.Equal(["http://127.0.0.1:5080/{0}", "https://r.invalid/{0}"], new[] { "debugUrl", "releaseUrl" }.Select(n => settings.OnlineConfigUrls[n]));
         Assert.Equal([Key.J, Key.K], settings.TapKeys);
     }
 
@@ -59,6 +60,7 @@ public sealed class SettingsLoaderTests : IDisposable
     [InlineData("""{ "tapKeys": ["NoSuchKey"] }""", "not valid")]
     [InlineData("""{ "haveAd": "yes" }""", "not valid")]
     [InlineData("""{ "hosts": { "configTest": 1 } }""", "configTest")]
+    [InlineData("""{ "onlineConfigUrls": "https://r.invalid/{0}" }""", "onlineConfigUrls")]
     [InlineData("""{ "pauseKey": ["Escape"] }""", "pauseKey")]
     [InlineData("""{ "tapKeys": [] }""", "one to 3")]
     [InlineData("""{ "tapKeys": ["A", "B", "C", "D"] }""", "one to 3")]

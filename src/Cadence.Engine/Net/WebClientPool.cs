@@ -1,4 +1,5 @@
 using System.Net;
+using System.Net.Sockets;
 
 namespace Cadence.Engine.Net;
 
@@ -41,5 +42,28 @@ internal sealed class WebClientPool
 
         // Requests of unrelated services must not share hidden state; what a server needs is set as a header.
         UseCookies = false,
+        ConnectCallback = ConnectAsync,
     };
+
+    // Every connection is opened here, those of followed redirects included, so a plain-http redirect
+    // from a local server to another machine is refused before anything is sent there.
+    private static async ValueTask<Stream> ConnectAsync(SocketsHttpConnectionContext context, CancellationToken token)
+    {
+        if (context.InitialRequestMessage.RequestUri is { } target && PlainHttpRule.Problem(target) is { } problem)
+        {
+            throw new HttpRequestException(HttpRequestError.ConnectionError, problem);
+        }
+
+        var socket = new Socket(SocketType.Stream, ProtocolType.Tcp) { NoDelay = true };
+        try
+        {
+            await socket.ConnectAsync(context.DnsEndPoint, token);
+            return new NetworkStream(socket, ownsSocket: true);
+        }
+        catch
+        {
+            socket.Dispose();
+            throw;
+        }
+    }
 }

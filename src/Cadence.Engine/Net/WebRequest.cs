@@ -39,7 +39,7 @@ public sealed class WebRequest
         }
     }
 
-    /// <summary>A GET of <paramref name="url"/> (http or https only).</summary>
+    /// <summary>A GET of <paramref name="url"/> (https, or http to this machine only).</summary>
     public static WebRequest Get(string url) => new(url, HttpMethod.Get, null, null);
 
     /// <summary>A POST of <paramref name="body"/>, sent as UTF-8 under <paramref name="contentType"/> (none when empty).</summary>
@@ -59,6 +59,17 @@ public sealed class WebRequest
     }
 
     public string Url => _uri.OriginalString;
+
+    /// <summary>
+    /// Why a request to <paramref name="url"/> cannot be made (not an http or https address, or
+    /// plain http to another machine), or null when it can. Lets a caller refuse with its own words
+    /// instead of catching the constructor's exception.
+    /// </summary>
+    public static string? AddressProblem(string url)
+    {
+        ArgumentNullException.ThrowIfNull(url);
+        return TryParseUrl(url, out var uri, out var problem) ? PlainHttpRule.Problem(uri) : problem;
+    }
 
     /// <summary>"GET" or "POST".</summary>
     public string Method => _method.Method;
@@ -218,12 +229,25 @@ public sealed class WebRequest
     private static Uri ParseUrl(string url)
     {
         ArgumentNullException.ThrowIfNull(url);
-        if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
+        if (!TryParseUrl(url, out var uri, out var problem) || (problem = PlainHttpRule.Problem(uri)) is not null)
         {
-            throw new ArgumentException($"WebRequest: '{url.ReplaceLineEndings(" ")}' is not an http or https address.", nameof(url));
+            throw new ArgumentException(problem, nameof(url));
         }
 
         return uri;
+    }
+
+    private static bool TryParseUrl(string url, [System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out Uri? uri, out string? problem)
+    {
+        if (!Uri.TryCreate(url, UriKind.Absolute, out uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
+        {
+            uri = null;
+            problem = $"WebRequest: '{url.ReplaceLineEndings(" ")}' is not an http or https address.";
+            return false;
+        }
+
+        problem = null;
+        return true;
     }
 
     private static string Decode(WebOutcome outcome)

@@ -43,7 +43,10 @@ public sealed class GameConfig : MonoSingleton<GameConfig>
             : null;
         if (layout is null)
         {
-            Log.Warning($"Start-up: the built-in layout \"{SdkManagerLayout}\" is not part of this build, so no outside service starts.");
+            Log.Warning($"Start-up: the built-in layout \"{SdkManagerLayout}\" is not part of this build, so of the outside services only the online configuration starts.");
+
+            // The A/B drawing reads the online configuration whether or not the other services exist.
+            Sdk.OnLineConfig.Create(Node.Scene, parent);
             return;
         }
 

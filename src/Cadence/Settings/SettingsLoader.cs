@@ -56,6 +56,8 @@ public static class SettingsLoader
                 "runMode" => settings with { RunMode = EnumValue<RunMode>(key, value) },
                 "haveAd" => settings with { HaveAd = Value<bool>(key, value, JsonValueKind.True, JsonValueKind.False) },
                 "hosts" => settings with { Hosts = Names(key, value) },
+                // Online configuration.
+                "onlineConfigUrls" => settings with { OnlineConfigUrls = Names(key, value) },
                 "identifiers" => settings with { Identifiers = Names(key, value) },
                 "privacyUrl" => settings with { PrivacyUrl = Value<string>(key, value, JsonValueKind.String) },
                 "adSimulation" => settings with { AdSimulation = Names(key, value) },

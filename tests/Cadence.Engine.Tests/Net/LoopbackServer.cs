@@ -30,6 +30,9 @@ internal sealed record Reply
     /// <summary>Reads the request and never answers.</summary>
     public bool NeverAnswers { get; init; }
 
+    /// <summary>A pause after the head and the first half of the body, before the rest: a slow body.</summary>
+    public TimeSpan PauseMidBody { get; init; }
+
     /// <summary>Bytes written instead of a well-formed answer.</summary>
     public byte[]? Raw { get; init; }
 
@@ -203,8 +206,16 @@ internal sealed class LoopbackServer : IDisposable
                 return;
             }
 
-            await stream.WriteAsync(reply.Encode(), token);
+            var answer = reply.Encode();
+            var firstPart = reply.PauseMidBody > TimeSpan.Zero ? answer.Length - (reply.Body.Length - (reply.Body.Length / 2)) : answer.Length;
+            await stream.WriteAsync(answer.AsMemory(0, firstPart), token);
             await stream.FlushAsync(token);
+            if (firstPart < answer.Length)
+            {
+                await Task.Delay(reply.PauseMidBody, token);
+                await stream.WriteAsync(answer.AsMemory(firstPart), token);
+                await stream.FlushAsync(token);
+            }
         }
         catch (Exception exception) when (exception is IOException or SocketException or OperationCanceledException or ObjectDisposedException or System.Security.Authentication.AuthenticationException)
         {

@@ -31,6 +31,23 @@ public sealed class WebRequestSecureRedirectTests
         pool.Client.Dispose();
     }
 
+    [Fact]
+    public void A_plain_http_redirect_from_this_machine_to_another_is_refused_before_connecting()
+    {
+        // 192.0.2.0/24 is kept for documentation and never routed: a connection attempt would hang.
+        using var local = new LoopbackServer(_ => Reply.Redirect("http://192.0.2.7/config"));
+        var host = NewHost();
+        var request = WebRequest.Get(local.Url("/config"));
+        request.TimeoutSeconds = 10;
+
+        Exchange(host, request);
+
+        Assert.Equal(WebRequestResult.ConnectionError, request.Result);
+        Assert.Equal(0, request.ResponseCode);
+        Assert.Contains("plain http", request.Error, StringComparison.Ordinal);
+        Assert.Single(local.Received);
+    }
+
     private static X509Certificate2 SelfSignedLoopbackCertificate()
     {
         using var key = ECDsa.Create(ECCurve.NamedCurves.nistP256);

@@ -19,6 +19,7 @@ public sealed class WebRequestValidationTests
         Assert.Throws<ArgumentException>(() => WebRequest.Get(url));
         Assert.Throws<ArgumentException>(() => WebRequest.Post(url, "{}"));
         Assert.Throws<ArgumentException>(() => WebRequest.Post(url, new byte[] { 1 }));
+        Assert.Contains("not an http or https address", WebRequest.AddressProblem(url), StringComparison.Ordinal);
     }
 
     [Theory]
@@ -32,6 +33,31 @@ public sealed class WebRequestValidationTests
         Assert.Equal(method, request.Method);
         Assert.False(request.IsDone);
         Assert.Equal(WebRequestResult.InProgress, request.Result);
+    }
+
+    [Theory]
+    [InlineData("http://127.0.0.1:8080/config", true)]
+    [InlineData("http://127.45.6.7/config", true)]
+    [InlineData("http://[::1]:5000/config", true)]
+    [InlineData("http://LocalHost/config", true)]
+    [InlineData("https://config.example.com/v1", true)]
+    [InlineData("http://config.example.com/v1", false)]
+    [InlineData("http://128.0.0.1/config", false)]
+    [InlineData("http://192.168.1.10/config", false)]
+    [InlineData("http://[::2]/config", false)]
+    [InlineData("http://localhost.example.com/config", false)]
+    public void Plain_http_reaches_this_machine_only(string url, bool allowed)
+    {
+        Assert.Equal(allowed, WebRequest.AddressProblem(url) is null);
+        if (allowed)
+        {
+            Assert.Equal(url, WebRequest.Get(url).Url);
+            return;
+        }
+
+        Assert.Contains("plain http", WebRequest.AddressProblem(url), StringComparison.Ordinal);
+        Assert.Throws<ArgumentException>(() => WebRequest.Get(url));
+        Assert.Throws<ArgumentException>(() => WebRequest.Post(url, "{}"));
     }
 
     [Theory]
