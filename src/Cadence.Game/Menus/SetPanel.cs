@@ -220,10 +220,10 @@ public sealed class SetPanel : PanelBase
         OnCloseBtnClick();
     }
 
+    /// <summary>The feedback form opens over everything; it is a plain layout of its own, not a panel of the manager.</summary>
     public void OnFeedBtnClick()
     {
-        // The feedback form is not in the game yet; the button says so rather than doing nothing silently.
-        Log.Info($"{PanelName}: the feedback form is not available in this build.");
+        FeedBackPanel.Create();
         AudioManager.Instance.Play(AudioName.button);
     }
 
