@@ -33,7 +33,7 @@ public static class GameScene
         ResourceFramework.ResourceFrameSteps.AddTo(runtime);
         runtime.BuiltIns.Register(Tools.UIGrayMaterial, static () => new Material(Tools.UIGrayMaterial, MaterialEffect.Grayscale));
         Frame.Tables.GameTables.Register(runtime.BuiltIns, Frame.Tables.GameTables.DefaultFolder);
-        runtime.BuiltIns.Register(FeedBackPanel.LayoutName, static () => (object?)Assets.Loader.LoadAsset<ILayout>(Assets.AssetPath.FeedbackPanelLayout) ?? MissingLayout.Instance);
+        runtime.BuiltIns.Register(Assets.AssetPath.FeedbackPanel, static () => (object?)Assets.Loader.LoadAsset<ILayout>(Assets.AssetPath.FeedbackPanelLayout) ?? MissingLayout.Instance);
         runtime.RegisterScene(Name, scene => Build(scene, settings));
     }
 

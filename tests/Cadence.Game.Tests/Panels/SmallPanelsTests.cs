@@ -95,6 +95,19 @@ public sealed class SmallPanelsTests : IDisposable
         Assert.Equal("Again", toast.text.Content);
     }
 
+    [Fact]
+    public void A_toast_made_from_terms_follows_a_language_change_while_it_shows()
+    {
+        var kept = Path.Combine("/data", "GlobleData.ksf.damaged-1");
+        Toast.Tell(() => DamagedFileNotice.Message(kept, null)!);
+        var toast = Tips.GetComponentsInChildren<Toast>().Single();
+        Assert.StartsWith("Your progress file was damaged", toast.text!.Content, StringComparison.Ordinal);
+
+        SettingsTestBed.Languages.ChangeLanguage(SettingsTestBed.Languages.languageList.IndexOf("Russian"));
+
+        Assert.Equal("Файл прогресса был повреждён; его копия сохранена как GlobleData.ksf.damaged-1.", toast.text.Content);
+    }
+
     [Theory]
     [InlineData("GlobleData.ksf.damaged-20261225T231500000Z", null, "Your progress file was damaged; a copy was kept as GlobleData.ksf.damaged-20261225T231500000Z.")]
     [InlineData(null, "preferences.json.damaged-1", "Your settings file was damaged; a copy was kept as preferences.json.damaged-1.")]

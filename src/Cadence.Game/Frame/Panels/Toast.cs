@@ -1,4 +1,5 @@
 using Cadence.Engine;
+using Cadence.Engine.Localization;
 using Cadence.Engine.Scenes;
 using Cadence.Engine.UI;
 using Cadence.Game.Assets;
@@ -26,6 +27,9 @@ public sealed class Toast : MonoSingleton<Toast>
     public bool isShowing;
     public float showingTime;
 
+    private Func<string>? _compose;
+    private Localizer? _localizer;
+
     /// <summary>The toast's opacity <paramref name="t"/> seconds into a message.</summary>
     public static float AlphaAt(float t) => t switch
     {
@@ -40,8 +44,15 @@ public sealed class Toast : MonoSingleton<Toast>
     /// Shows <paramref name="msg"/> on the game's toast, putting one on the tips layer first when the
     /// scene has none. Nothing is shown while the game has no UI root.
     /// </summary>
-    public static void Tell(string msg)
+    public static void Tell(string msg) => Tell(() => msg);
+
+    /// <summary>
+    /// Like <see cref="Tell(string)"/>, with a message made from terms: it is made again in the new
+    /// language if the player's language changes while it shows.
+    /// </summary>
+    public static void Tell(Func<string> compose)
     {
+        ArgumentNullException.ThrowIfNull(compose);
         if (Runtime.Current.Scene.FindObjectOfType<Toast>() is not { } toast)
         {
             var tips = Runtime.Current.Scene.FindObjectOfType<CanvasRootMarker>()?.Node.Find(nameof(PanelOrder.CanvasTips));
@@ -54,13 +65,19 @@ public sealed class Toast : MonoSingleton<Toast>
             toast = node.GetComponent<Toast>() ?? node.AddComponent<Toast>();
         }
 
-        toast.Show(msg);
+        toast.Show(compose);
     }
 
-    public void Show(string msg)
+    public void Show(string msg) => Show(() => msg);
+
+    /// <summary>Shows the message <paramref name="compose"/> makes, and makes it again whenever the language changes while it shows.</summary>
+    public void Show(Func<string> compose)
     {
+        ArgumentNullException.ThrowIfNull(compose);
         Find();
-        text?.Content = msg;
+        _compose = compose;
+        text?.Content = compose();
+        Follow(true);
         canvasGroup?.Alpha = 0f;
         showingTime = 0f;
         isShowing = true;
@@ -81,8 +98,31 @@ public sealed class Toast : MonoSingleton<Toast>
         if (showingTime >= ShowSeconds)
         {
             isShowing = false;
+            Follow(false);
         }
     }
+
+    protected override void OnDestroy()
+    {
+        Follow(false);
+        base.OnDestroy();
+    }
+
+    private void Follow(bool on)
+    {
+        if (on && _localizer is null)
+        {
+            _localizer = GameText.Localizer;
+            _localizer.LanguageChanged += OnLanguageChanged;
+        }
+        else if (!on && _localizer is not null)
+        {
+            _localizer.LanguageChanged -= OnLanguageChanged;
+            _localizer = null;
+        }
+    }
+
+    private void OnLanguageChanged(TermSet set) => text?.Content = _compose?.Invoke() ?? "";
 
     private void Find()
     {

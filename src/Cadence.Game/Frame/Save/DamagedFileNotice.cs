@@ -21,9 +21,11 @@ public static class DamagedFileNotice
         }
 
         state.Done = true;
-        if (Message(LocalDataManager.Instance.globleData?.KeptAs, Preferences.Store.KeptAs) is { } message)
+        var save = LocalDataManager.Instance.globleData?.KeptAs;
+        var preferences = Preferences.Store.KeptAs;
+        if (Message(save, preferences) is not null)
         {
-            Toast.Tell(message);
+            Toast.Tell(() => Message(save, preferences) ?? "");
         }
     }
 

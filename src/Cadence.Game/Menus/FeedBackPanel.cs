@@ -6,9 +6,10 @@ using Cadence.Engine.Mathematics;
 using Cadence.Engine.Scenes;
 using Cadence.Engine.UI;
 using Cadence.Engine.UI.Widgets;
+using Cadence.Game.Frame;
 using Cadence.Game.Sdk;
 
-namespace Cadence.Game.Frame;
+namespace Cadence.Game.Menus;
 
 /// <summary>
 /// The feedback form: a category, the player's words (up to 240 characters, counted as they type)
@@ -18,7 +19,7 @@ namespace Cadence.Game.Frame;
 public sealed class FeedBackPanel : Component
 {
     /// <summary>The built-in layout the form is made from.</summary>
-    public const string LayoutName = "FeedBackPanel";
+    public const string LayoutName = Assets.AssetPath.FeedbackPanel;
 
     public const string HorizontalRoot = "HorizontalRoot";
     public const string VerticalRoot = "VerticalRoot";
