@@ -21,6 +21,11 @@ public sealed class FeedBackPanel : Component
     /// <summary>The built-in layout the form is made from.</summary>
     public const string LayoutName = Assets.AssetPath.FeedbackPanel;
 
+    /// <summary>What the player is told once the feedback has gone, or could not go.</summary>
+    public const string SentTerm = "feedback.sent";
+
+    public const string FailedTerm = "feedback.failed";
+
     public const string HorizontalRoot = "HorizontalRoot";
     public const string VerticalRoot = "VerticalRoot";
 
@@ -141,7 +146,11 @@ public sealed class FeedBackPanel : Component
 
         IsSending = true;
         var contact = ContactString(facebookInput?.Value ?? "", emailInput?.Value ?? "", phoneInput?.Value ?? "");
-        FeedbackUpload.Current.Upload(toggleType, contact, advice, (_, _) => Close());
+        FeedbackUpload.Current.Upload(toggleType, contact, advice, (success, _) =>
+        {
+            Toast.Tell(() => GameText.Get(success ? SentTerm : FailedTerm));
+            Close();
+        });
     }
 
     public void OnReturnBtnClick() => Close();

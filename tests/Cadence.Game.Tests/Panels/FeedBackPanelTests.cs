@@ -148,6 +148,8 @@ public sealed class FeedBackPanelTests : IDisposable
         _bed.Host.Step(Frame);
 
         Assert.True(form.Node.IsDestroyed);
+        var told = Tips.GetComponentsInChildren<Toast>().Single().text!.Content;
+        Assert.Equal(success ? "Thanks! Your feedback is on its way." : "Your feedback could not be sent. Please try again later.", told);
     }
 
     [Fact]

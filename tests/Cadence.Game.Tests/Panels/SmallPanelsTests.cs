@@ -109,6 +109,23 @@ public sealed class SmallPanelsTests : IDisposable
     }
 
     [Theory]
+    [InlineData("GlobleData/GlobleData.ksf", "Your progress file was damaged; a copy was kept as GlobleData.ksf.damaged-")]
+    [InlineData("preferences.json", "Your settings file was damaged; a copy was kept as preferences.json.damaged-")]
+    public void A_damaged_file_at_start_up_is_set_aside_and_the_player_is_told_where_its_copy_is(string file, string told)
+    {
+        using var bed = new SettingsTestBed(dataFiles: new Dictionary<string, string> { [file] = "not a save {" });
+
+        var toast = Panels.Layers[PanelOrder.CanvasTips].GetComponentsInChildren<Toast>().Single();
+        Assert.StartsWith(told, toast.text!.Content, StringComparison.Ordinal);
+        var kept = toast.text.Content[(told.Length - (Path.GetFileName(file).Length + ".damaged-".Length))..^1];
+        Assert.True(File.Exists(Path.Combine(bed.Game.DataDirectory, Path.GetDirectoryName(file)!, kept)), kept);
+    }
+
+    [Fact]
+    public void A_clean_start_tells_the_player_nothing() =>
+        Assert.Empty(Tips.GetComponentsInChildren<Toast>());
+
+    [Theory]
     [InlineData("GlobleData.ksf.damaged-20261225T231500000Z", null, "Your progress file was damaged; a copy was kept as GlobleData.ksf.damaged-20261225T231500000Z.")]
     [InlineData(null, "preferences.json.damaged-1", "Your settings file was damaged; a copy was kept as preferences.json.damaged-1.")]
     [InlineData(null, null, null)]
