@@ -13,6 +13,7 @@ internal static class AssetFolders
     public const string Fail = "Assets/DadevArov/UI/Fail/";
     public const string Common = "Assets/DadevArov/UI/Common/";
     public const string Menu = "Assets/DadevArov/UI/Menu/";
+    public const string Tips = "Assets/DadevArov/Sprites/Tips/";
 
     /// <summary>The folder of one character's figure parts, by its id in the character table.</summary>
     public static string Role(int id) => $"Assets/DadevArov/UI/Role/Role{id}/";

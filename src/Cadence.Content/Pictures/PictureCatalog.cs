@@ -4,6 +4,7 @@ using Cadence.Content.Pictures.Menu;
 using Cadence.Content.Pictures.Notes;
 using Cadence.Content.Pictures.Role;
 using Cadence.Content.Pictures.Screens;
+using Cadence.Content.Pictures.Tips;
 using Cadence.Content.Pictures.UI;
 
 namespace Cadence.Content.Pictures;
@@ -48,6 +49,8 @@ internal static class PictureCatalog
         new HitFlash(),
         .. Screens(),
         .. Menus(),
+        new NoNetworkIcon(),
+        new CoinIcon(),
     ];
 
     /// <summary>The level screen: stage, judgement words, hit shapes, countdown and the plates over the stage.</summary>

@@ -80,6 +80,9 @@ public sealed class SaveFile
     /// <inheritdoc cref="ValueFile.Clear"/>
     public void Clear() => _file.Clear();
 
+    /// <inheritdoc cref="ValueFile.KeptAs"/>
+    public string? KeptAs => _file.KeptAs;
+
     /// <inheritdoc cref="ValueFile.Load"/>
     public SaveFileLoad Load() => _file.Load();
 

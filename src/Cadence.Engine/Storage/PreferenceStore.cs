@@ -39,6 +39,9 @@ public sealed class PreferenceStore
     /// <summary>What opening the file found.</summary>
     public SaveFileLoad LastLoad { get; }
 
+    /// <summary>Where opening moved a file it could not read; null when it moved none.</summary>
+    public string? KeptAs => _file.KeptAs;
+
     public bool HasKey(string key) => _file.HasKey(key);
 
     /// <summary>The int under <paramref name="key"/>; the default when there is none or it is not an int.</summary>

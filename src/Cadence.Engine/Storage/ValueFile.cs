@@ -99,6 +99,9 @@ internal sealed class ValueFile
         return _entries.Remove(key);
     }
 
+    /// <summary>Where the last load moved a file it could not read; null when it moved none.</summary>
+    public string? KeptAs { get; private set; }
+
     /// <summary>Removes every key from memory.</summary>
     public void Clear() => _entries.Clear();
 
@@ -110,6 +113,7 @@ internal sealed class ValueFile
     /// </summary>
     public SaveFileLoad Load()
     {
+        KeptAs = null;
         _entries = new Dictionary<string, SaveEntry>(StringComparer.Ordinal);
         _keepOffDisk = false;
         string problem;
@@ -167,6 +171,7 @@ internal sealed class ValueFile
         try
         {
             var aside = DamagedFiles.SetAside(Path, _settings.Disk);
+            KeptAs = aside;
             Log.Error($"Storage: '{Path}' could not be read ({problem}); it was kept as '{aside}' and the store starts empty.");
             return SaveFileLoad.SetAside;
         }

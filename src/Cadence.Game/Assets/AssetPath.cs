@@ -44,6 +44,9 @@ public static class AssetPath
     /// <summary>The feedback form's layout: a built-in resource of the game, not a bundle asset.</summary>
     public const string FeedbackPanel = "FeedBackPanel";
 
+    /// <summary>Where the built-in feedback form's layout is kept.</summary>
+    public const string FeedbackPanelLayout = "Assets/DadevArov/Resources/FeedBackPanel.prefab";
+
     public static string GetAttackItem(int characterId) => Fill(AttackItem, characterId);
 
     public static string GetNotAttackItem(int characterId) => Fill(NotAttackItem, characterId);

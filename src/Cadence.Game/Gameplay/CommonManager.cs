@@ -42,6 +42,7 @@ public sealed partial class CommonManager : SingleTon<CommonManager>
         GameMainManager.Instance.Init();
         InitLanguage();
         InitABTest();
+        DamagedFileNotice.Tell();
         IsInited = true;
     }
 

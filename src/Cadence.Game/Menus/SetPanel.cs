@@ -19,7 +19,7 @@ namespace Cadence.Game.Menus;
 /// language list, the calibration and controls screens, feedback and the privacy page. Every change
 /// takes effect at once; the delay and the language are saved, the volumes kept by the audio side.
 /// </summary>
-[ScreenViews(LanguagesView)]
+[ScreenViews(LanguagesView, FeedbackView)]
 public sealed class SetPanel : PanelBase
 {
     public const string LayoutPath = AssetPath.SetPanel;
@@ -42,6 +42,9 @@ public sealed class SetPanel : PanelBase
 
     /// <summary>What <c>Open</c> may be given to show the window with its language list already open.</summary>
     public const string LanguagesView = "languages";
+
+    /// <summary>What <c>Open</c> may be given to show the window with the feedback form already over it.</summary>
+    public const string FeedbackView = "feedback";
 
     public const string MusicCategory = "Music";
     public const string SoundCategory = "Sound";
@@ -155,6 +158,10 @@ public sealed class SetPanel : PanelBase
         {
             OpenLanguageList();
         }
+        else if (para is [FeedbackView, ..])
+        {
+            FeedBackPanel.Create();
+        }
     }
 
     public override void OnClosed() => Listen(false);
@@ -220,10 +227,10 @@ public sealed class SetPanel : PanelBase
         OnCloseBtnClick();
     }
 
+    /// <summary>The feedback form opens over everything; it is a plain layout of its own, not a panel of the manager.</summary>
     public void OnFeedBtnClick()
     {
-        // The feedback form is not in the game yet; the button says so rather than doing nothing silently.
-        Log.Info($"{PanelName}: the feedback form is not available in this build.");
+        FeedBackPanel.Create();
         AudioManager.Instance.Play(AudioName.button);
     }
 

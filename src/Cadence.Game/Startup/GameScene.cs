@@ -33,6 +33,7 @@ public static class GameScene
         ResourceFramework.ResourceFrameSteps.AddTo(runtime);
         runtime.BuiltIns.Register(Tools.UIGrayMaterial, static () => new Material(Tools.UIGrayMaterial, MaterialEffect.Grayscale));
         Frame.Tables.GameTables.Register(runtime.BuiltIns, Frame.Tables.GameTables.DefaultFolder);
+        runtime.BuiltIns.Register(Assets.AssetPath.FeedbackPanel, static () => (object?)Assets.Loader.LoadAsset<ILayout>(Assets.AssetPath.FeedbackPanelLayout) ?? MissingLayout.Instance);
         runtime.RegisterScene(Name, scene => Build(scene, settings));
     }
 
@@ -83,5 +84,15 @@ public static class GameScene
 
         main.SetActive(true);
         Engine.UI.Events.EventSystem.For(scene.Runtime);
+    }
+}
+
+/// <summary>What a built-in layout stands for when its file is missing: the load logs it and answers no layout.</summary>
+internal sealed class MissingLayout
+{
+    public static readonly MissingLayout Instance = new();
+
+    private MissingLayout()
+    {
     }
 }

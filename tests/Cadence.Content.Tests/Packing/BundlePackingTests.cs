@@ -43,7 +43,7 @@ public sealed class BundlePackingTests(PackedSample sample) : IClassFixture<Pack
     {
         Assert.Equal(
             [
-                "Android", "animations.ab", "loading.ab", "manifest.ab", "prefabs_main.ab", "tables.ab", "ui.ab",
+                "Android", "animations.ab", "loading.ab", "manifest.ab", "prefabs_main.ab", "tables.ab", "tips.ab", "ui.ab",
                 "ui_common.ab", "ui_fail.ab", "ui_game.ab", "ui_menu.ab", "ui_notes.ab", "ui_rank.ab",
                 "ui_role_role1.ab", "ui_role_role2.ab", "ui_role_role3.ab", "ui_role_role4.ab", "ui_role_role5.ab", "ui_role_role6.ab",
                 "ui_roleicon.ab", "ui_stop.ab",

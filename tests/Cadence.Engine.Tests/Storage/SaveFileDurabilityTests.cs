@@ -118,6 +118,7 @@ public sealed class SaveFileDurabilityTests : StorageTest
 
         var aside = path + AsideSuffix;
         Assert.True(outcome == SaveFileLoad.SetAside, damage);
+        Assert.Equal(aside, file.KeptAs);
         Assert.Equal(0, file.Count);
         Assert.Equal(7, file.Get("a", 7));
         Assert.Equal(content, File.ReadAllBytes(aside));
@@ -128,7 +129,9 @@ public sealed class SaveFileDurabilityTests : StorageTest
 
         file.Set("a", 8);
         file.Save();
-        Assert.Equal(8, SaveFile.Open(path).Get("a", 0));
+        var reopened = SaveFile.Open(path);
+        Assert.Equal(8, reopened.Get("a", 0));
+        Assert.Null(reopened.KeptAs);
     }
 
     [Fact]

@@ -35,13 +35,22 @@ public sealed class SettingsTestBed : IDisposable
     /// <param name="languageTable">The language table's JSON rows; the repository's table when null.</param>
     /// <param name="termSets">Term set files by name (the index is made from them); the shipped ones when null.</param>
     /// <param name="savedLanguage">A language index already in the save file, as from an earlier run.</param>
+    /// <param name="dataFiles">Files already in the data directory before the game starts (as an earlier run or a bad disk left them), by relative path.</param>
     public SettingsTestBed(
         string deviceLanguage = "en-US",
         string? languageTable = null,
         IReadOnlyDictionary<string, string>? termSets = null,
-        int? savedLanguage = null)
+        int? savedLanguage = null,
+        IReadOnlyDictionary<string, string>? dataFiles = null)
     {
         Game = new GameTestHost(platform: new HeadlessPlatform { Device = new DeviceFacts { Language = deviceLanguage } });
+        foreach (var (name, content) in dataFiles ?? new Dictionary<string, string>())
+        {
+            var file = Path.Combine(Game.DataDirectory, name);
+            Directory.CreateDirectory(Path.GetDirectoryName(file)!);
+            File.WriteAllText(file, content);
+        }
+
         _library = new LayoutLibrary(ContentFolder, GameComponents.Registry);
         AnimatorControllerFile.RegisterWith(_library);
         _library.RegisterLoader(path => new Sprite(Path.GetFileNameWithoutExtension(path), _texture, new RectF(0, 0, 4, 4)));
