@@ -33,6 +33,7 @@ public static class GameScene
         ResourceFramework.ResourceFrameSteps.AddTo(runtime);
         runtime.BuiltIns.Register(Tools.UIGrayMaterial, static () => new Material(Tools.UIGrayMaterial, MaterialEffect.Grayscale));
         Frame.Tables.GameTables.Register(runtime.BuiltIns, Frame.Tables.GameTables.DefaultFolder);
+        runtime.BuiltIns.Register(Sdk.SDKManagerLayout.LayoutName, static () => new Sdk.SDKManagerLayout());
         runtime.RegisterScene(Name, scene => Build(scene, settings));
     }
 
