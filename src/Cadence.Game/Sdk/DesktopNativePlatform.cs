@@ -21,7 +21,7 @@ public class DesktopNativePlatform : NativePlatformBase
 
     public override string DeviceModel()
     {
-        // Linux names the machine's model in the firmware table; elsewhere the engine's text stands.
+        // Linux names the machine's model in the firmware table.
         const string productName = "/sys/devices/virtual/dmi/id/product_name";
         try
         {
@@ -34,7 +34,8 @@ public class DesktopNativePlatform : NativePlatformBase
         {
         }
 
-        return base.DeviceModel();
+        // The engine's text only names the system's family; the processor kind says a little more.
+        return $"Desktop ({System.Runtime.InteropServices.RuntimeInformation.OSArchitecture})";
     }
 
     public override string DeviceSystemVersion() => Facts.OperatingSystem;
