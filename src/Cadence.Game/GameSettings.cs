@@ -42,6 +42,20 @@ public sealed record GameSettings
     /// <summary>How the desktop stands in for ads: settings by name, read by the ad issue's code.</summary>
     public IReadOnlyDictionary<string, string> AdSimulation { get; init; } = new Dictionary<string, string>();
 
+    // ---- outside-service bootstrap, device bridge and debug panel
+
+    /// <summary>The identifier sets of the outside services by set name ("SDKID_Android_Overseas", ...), each field name to its value.</summary>
+    public IReadOnlyDictionary<string, IReadOnlyDictionary<string, string>> IdentifierSets { get; init; } = new Dictionary<string, IReadOnlyDictionary<string, string>>();
+
+    /// <summary>The store page the in-app review routine opens; empty opens nothing.</summary>
+    public string StoreReviewUrl { get; init; } = "";
+
+    /// <summary>Whether the debug panel is on screen from the start (development builds only); F9 toggles it.</summary>
+    public bool ShowDebugPanel { get; init; }
+
+    /// <summary>Whether the debug console is on screen from the start (development builds only); F10 toggles it.</summary>
+    public bool ShowDebugConsole { get; init; }
+
     /// <summary>
     /// The tap keys a player starts with and goes back to on Reset: one to
     /// <see cref="Gameplay.KeyBindings.TapSlots"/> keys, in slot order. The player's own choices are

@@ -13,6 +13,9 @@ namespace Cadence.Tests;
 /// <summary>The screen a picture asks for, on the shipped layouts, is the one in front when the picture is taken.</summary>
 public sealed class ScreenStageTests : IDisposable
 {
+    // These games start with no identifier set, and the attribution manager says so, as it must.
+    private const string StartedWithoutIdentifiers = Cadence.Game.Sdk.AFManager.MissingDevKeyMessage;
+
     private readonly MemoryLogSink _logs = new();
     private readonly DirectoryInfo _data = Directory.CreateTempSubdirectory("cadence-stage-");
     private readonly HeadlessHost _host;
@@ -45,7 +48,7 @@ public sealed class ScreenStageTests : IDisposable
         var asked = panels.GetPanel(screen.Name)!;
         var layer = panels.Layers[PanelOrder.CanvasUI];
         Assert.Same(asked.panelTransform, layer.GetChild(layer.ChildCount - 1));
-        Assert.DoesNotContain(_logs.Entries, e => e.Type >= LogType.Error);
+        Assert.DoesNotContain(_logs.Entries, e => e.Type >= LogType.Error && e.Message != StartedWithoutIdentifiers);
     }
 
     [Fact]
@@ -64,6 +67,6 @@ public sealed class ScreenStageTests : IDisposable
         Assert.Equal("設定", panel.panelTransform.Find("bg/title/label")!.GetComponent<Engine.UI.Text>()!.Content);
         var layer = PanelController.Instance.Layers[PanelOrder.CanvasWindows];
         Assert.Same(panel.panelTransform, layer.GetChild(layer.ChildCount - 1));
-        Assert.DoesNotContain(_logs.Entries, e => e.Type >= LogType.Error);
+        Assert.DoesNotContain(_logs.Entries, e => e.Type >= LogType.Error && e.Message != StartedWithoutIdentifiers);
     }
 }

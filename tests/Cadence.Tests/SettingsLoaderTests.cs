@@ -54,6 +54,18 @@ public sealed class SettingsLoaderTests : IDisposable
         Assert.False(settings.HaveAd);
     }
 
+    [Fact]
+    public void The_identifier_sets_and_the_debug_switches_are_read_and_a_players_set_merges_field_by_field()
+    {
+        var shipped = Write("shipped.json", """{ "identifierSets": { "SDKID_Android_Overseas": { "ProjectId": "", "AfDevKey": "" } }, "showDebugPanel": false }""");
+        var player = Write("player.json", """{ "identifierSets": { "SDKID_Android_Overseas": { "AfDevKey": "key" } }, "showDebugPanel": true, "showDebugConsole": true, "storeReviewUrl": "https://store.invalid/c" }""");
+
+        var settings = SettingsLoader.Load(shipped, player);
+
+        Assert.Equal(new Dictionary<string, string> { ["ProjectId"] = "", ["AfDevKey"] = "key" }, settings.IdentifierSets["SDKID_Android_Overseas"]);
+        Assert.Equal((true, true, "https://store.invalid/c"), (settings.ShowDebugPanel, settings.ShowDebugConsole, settings.StoreReviewUrl));
+    }
+
     [Theory]
     [InlineData("""{ "runMode": "Staging" }""", "not valid")]
     [InlineData("""{ "runMode": 1 }""", "not valid")]
@@ -70,6 +82,9 @@ public sealed class SettingsLoaderTests : IDisposable
     [InlineData("""{ "tapKeys": ["P"], "pauseKey": "P" }""", "also a tap key")]
     [InlineData("""{ "pauseKeys": [] }""", "'pauseKey' takes the one key")]
     [InlineData("""{ "unknownKey": 1 }""", "unknownKey")]
+    [InlineData("""{ "identifierSets": { "SDKID_Android_Overseas": "id" } }""", "SDKID_Android_Overseas")]
+    [InlineData("""{ "identifierSets": { "SDKID_Android_Overseas": { "AfDevKey": 7 } } }""", "SDKID_Android_Overseas.AfDevKey")]
+    [InlineData("""{ "showDebugPanel": "yes" }""", "not valid")]
     [InlineData("""[1, 2]""", "one JSON object")]
     [InlineData("""{ "runMode": """, "not valid JSON")]
     public void Unusable_files_fail_with_the_file_named(string json, string reason)

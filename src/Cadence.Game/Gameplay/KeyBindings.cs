@@ -49,8 +49,8 @@ public sealed class KeyBindings
     /// <summary>Every slot, in the order the controls page lists them.</summary>
     public static IReadOnlyList<KeySlot> Slots { get; } = [KeySlot.Tap1, KeySlot.Tap2, KeySlot.Tap3, KeySlot.Pause];
 
-    /// <summary>Keys no slot may be given: Esc cancels and goes back, F3 and F11 are the window's.</summary>
-    public static IReadOnlyList<Key> ReservedKeys { get; } = [Key.Escape, Key.F3, Key.F11, Key.None];
+    /// <summary>Keys no slot may be given: Esc cancels and goes back, F3 and F11 are the window's, F9 and F10 open the debug panel and console.</summary>
+    public static IReadOnlyList<Key> ReservedKeys { get; } = [Key.Escape, Key.F3, Key.F9, Key.F10, Key.F11, Key.None];
 
     private readonly PreferenceStore _store;
     private readonly Key[] _defaults = new Key[Slots.Count];

@@ -6,7 +6,7 @@ namespace Cadence.Game.Startup;
 
 /// <summary>
 /// Picks the run mode when the scene is created: the log filter, the debug console in development
-/// builds, the ad switch in release builds, and the outside services' bootstrap layout.
+/// builds (with the debug panel), the ad switch in release builds, and the outside services' bootstrap layout.
 /// </summary>
 public sealed class GameConfig : MonoSingleton<GameConfig>
 {
@@ -33,7 +33,10 @@ public sealed class GameConfig : MonoSingleton<GameConfig>
         else
         {
             Log.Filter = LogType.Log;
-            DebugConsole.Create(parent);
+
+            // Both stay off the screen until a tester asks for them (F10 and F9, or the settings).
+            DebugConsole.Create(parent).Visible = GameSettings.Current.ShowDebugConsole;
+            Sdk.SDKDebugManager.Create(parent);
         }
 
         Log.Info($"Start-up: GameConfig runs in {runMode} mode, ads {(haveAd ? "on" : "off")}.");

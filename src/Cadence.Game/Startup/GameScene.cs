@@ -34,6 +34,7 @@ public static class GameScene
         runtime.BuiltIns.Register(Tools.UIGrayMaterial, static () => new Material(Tools.UIGrayMaterial, MaterialEffect.Grayscale));
         Frame.Tables.GameTables.Register(runtime.BuiltIns, Frame.Tables.GameTables.DefaultFolder);
         runtime.BuiltIns.Register(Assets.AssetPath.FeedbackPanel, static () => (object?)Assets.Loader.LoadAsset<ILayout>(Assets.AssetPath.FeedbackPanelLayout) ?? MissingLayout.Instance);
+        runtime.BuiltIns.Register(Sdk.SDKManagerLayout.LayoutName, static () => new Sdk.SDKManagerLayout());
         runtime.RegisterScene(Name, scene => Build(scene, settings));
     }
 

@@ -61,6 +61,11 @@ public static class SettingsLoader
                 "identifiers" => settings with { Identifiers = Names(key, value) },
                 "privacyUrl" => settings with { PrivacyUrl = Value<string>(key, value, JsonValueKind.String) },
                 "adSimulation" => settings with { AdSimulation = Names(key, value) },
+                // outside-service bootstrap, device bridge and debug panel
+                "identifierSets" => settings with { IdentifierSets = NameSets(key, value) },
+                "storeReviewUrl" => settings with { StoreReviewUrl = Value<string>(key, value, JsonValueKind.String) },
+                "showDebugPanel" => settings with { ShowDebugPanel = Value<bool>(key, value, JsonValueKind.True, JsonValueKind.False) },
+                "showDebugConsole" => settings with { ShowDebugConsole = Value<bool>(key, value, JsonValueKind.True, JsonValueKind.False) },
                 "tapKeys" => settings with { TapKeys = TapKeys(key, value) },
                 "pauseKey" => settings with { PauseKey = PauseKey(key, value) },
                 "pauseKeys" => settings with { PauseKey = EarlierPauseKeys(key, value) },
@@ -97,6 +102,22 @@ public static class SettingsLoader
         foreach (var (name, value) in names)
         {
             read[name] = Value<string>($"{key}.{name}", value, JsonValueKind.String);
+        }
+
+        return read;
+    }
+
+    private static Dictionary<string, IReadOnlyDictionary<string, string>> NameSets(string key, JsonNode? node)
+    {
+        if (node is not JsonObject sets)
+        {
+            throw new JsonException($"'{key}' must be an object of objects of strings.");
+        }
+
+        var read = new Dictionary<string, IReadOnlyDictionary<string, string>>(sets.Count);
+        foreach (var (name, value) in sets)
+        {
+            read[name] = Names($"{key}.{name}", value);
         }
 
         return read;

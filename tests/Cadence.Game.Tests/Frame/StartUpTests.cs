@@ -20,7 +20,7 @@ public sealed class StartUpTests : IDisposable
 
     private sealed class Tablet : NativePlatformBase
     {
-        public override bool GetIsTablet() => true;
+        public override bool IsTablet() => true;
     }
 
     [Fact]
@@ -34,7 +34,7 @@ public sealed class StartUpTests : IDisposable
         Assert.Equal(["GameLanuch", "GameConfig"], beforeFirstFrame.Select(m => m.Split(' ')[1]));
         Assert.Equal(["GameLanuch", "GameConfig", "FrameWorkInit", "CommonManager.Init", "PanelController.Init", "GameStart"], order);
         Assert.True(CommonManager.Instance.IsInited);
-        Assert.Contains(_game.Logs.Messages(LogType.Warning), m => m.Contains("\"SDKManager\"", StringComparison.Ordinal));
+        Assert.Contains(_game.Runtime.Scene.FindObjectsOfType<SDKManager>(), m => m.Node.Name == "SDKManager");
         Assert.Equal(GameScene.LayersBackToFront, PanelController.Instance.Layers.OrderBy(l => l.Value.SiblingIndex).Select(l => l.Key));
     }
 
