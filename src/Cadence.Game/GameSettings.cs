@@ -33,9 +33,6 @@ public sealed record GameSettings
     /// </summary>
     public IReadOnlyDictionary<string, string> OnlineConfigUrls { get; init; } = new Dictionary<string, string>();
 
-    /// <summary>The identifier set of the outside services, by name.</summary>
-    public IReadOnlyDictionary<string, string> Identifiers { get; init; } = new Dictionary<string, string>();
-
     /// <summary>Address of the privacy policy page opened from the settings screen.</summary>
     public string PrivacyUrl { get; init; } = "";
 

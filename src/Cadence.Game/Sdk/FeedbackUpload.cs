@@ -34,9 +34,6 @@ public sealed class FeedbackUpload : IFeedbackUpload
 
     public const string TestHostKey = "eventTest";
 
-    /// <summary>The settings' identifier of this game at the event server.</summary>
-    public const string ProjectIdKey = "projectId";
-
     /// <summary>The preference that keeps this install's id.</summary>
     public const string DeviceIdKey = "DeviceId";
 
@@ -76,7 +73,7 @@ public sealed class FeedbackUpload : IFeedbackUpload
         ArgumentNullException.ThrowIfNull(deviceData);
         var hostKey = settings.RunMode == RunMode.Release ? ReleaseHostKey : TestHostKey;
         var host = settings.Hosts.GetValueOrDefault(hostKey, "");
-        var projectId = settings.Identifiers.GetValueOrDefault(ProjectIdKey, "");
+        var projectId = SDKID.ProjectId;
 
         using var buffer = new MemoryStream();
         using (var writer = new Utf8JsonWriter(buffer, s_json))

@@ -58,7 +58,8 @@ public static class SettingsLoader
                 "hosts" => settings with { Hosts = Names(key, value) },
                 // Online configuration.
                 "onlineConfigUrls" => settings with { OnlineConfigUrls = Names(key, value) },
-                "identifiers" => settings with { Identifiers = Names(key, value) },
+                // Earlier files held one flat set: it is the set the desktop applies.
+                "identifiers" => settings with { IdentifierSets = new Dictionary<string, IReadOnlyDictionary<string, string>>(settings.IdentifierSets) { [Game.Sdk.SDKID.AppliedSet] = Names(key, value) } },
                 "privacyUrl" => settings with { PrivacyUrl = Value<string>(key, value, JsonValueKind.String) },
                 "adSimulation" => settings with { AdSimulation = Names(key, value) },
                 // outside-service bootstrap, device bridge and debug panel

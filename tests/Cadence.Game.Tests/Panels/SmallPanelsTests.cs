@@ -198,8 +198,10 @@ public sealed class SmallPanelsTests : IDisposable
         {
             RunMode = RunMode.Release,
             Hosts = new Dictionary<string, string> { ["eventRelease"] = "events.example.org", ["eventTest"] = "test.example.org" },
-            Identifiers = new Dictionary<string, string> { ["projectId"] = "p-1" },
+            IdentifierSets = new Dictionary<string, IReadOnlyDictionary<string, string>> { [SDKID.AppliedSet] = new Dictionary<string, string> { ["ProjectId"] = "p-1" } },
         };
+        GameContext.Current.Settings = settings;
+        SDKID.InitIDs();
         KeyValuePair<string, object>[] device = [new("deviceType", 2), new("deviceModel", "Desk"), new("network", true)];
 
         var request = FeedbackUpload.Build(settings, 4, "a@b.c(Email)", "Hi \"you\"", device, "dev-9", "1766700000");

@@ -112,7 +112,7 @@ public sealed class OnLineConfigTests : IDisposable
         {
             RunMode = runMode,
             Hosts = new Dictionary<string, string> { ["configTest"] = "config-test.example", ["configRelease"] = "config.example" },
-            Identifiers = new Dictionary<string, string> { ["ProjectId"] = OnlineBed.ProjectId },
+            IdentifierSets = OnlineBed.IdentifierSets,
         });
 
         var config = _bed.Host.Runtime.Scene.CreateNode("probe").AddComponent<OnLineConfig>();

@@ -15,6 +15,10 @@ internal sealed class OnlineBed : IDisposable
 {
     public const string ProjectId = "p0Q1r2S3t4U5v6W7x8Y9z0A1b2C3d4E5";
 
+    /// <summary>The applied identifier set, holding the bed's project id.</summary>
+    public static IReadOnlyDictionary<string, IReadOnlyDictionary<string, string>> IdentifierSets { get; } =
+        new Dictionary<string, IReadOnlyDictionary<string, string>> { [SDKID.AppliedSet] = new Dictionary<string, string> { ["ProjectId"] = ProjectId } };
+
     // Only a guard against a broken build: loopback exchanges end in milliseconds.
     private static readonly TimeSpan s_guard = TimeSpan.FromSeconds(20);
 
@@ -48,7 +52,7 @@ internal sealed class OnlineBed : IDisposable
             ["debugUrl"] = server.Url("/debug/{0}/prefix"),
             ["releaseUrl"] = server.Url("/release/{0}/prefix"),
         },
-        Identifiers = new Dictionary<string, string> { ["ProjectId"] = ProjectId },
+        IdentifierSets = IdentifierSets,
     };
 
     /// <summary>
@@ -64,7 +68,15 @@ internal sealed class OnlineBed : IDisposable
         return new LoopbackServer(_ => replies[Math.Min(Interlocked.Increment(ref served), replies.Length) - 1]);
     }
 
-    public void Use(GameSettings settings) => GameContext.For(Host.Runtime).Settings = settings;
+    /// <summary>Starts the game on <paramref name="settings"/>'s identifiers, as the bootstrap does before the configuration is fetched.</summary>
+    public void Use(GameSettings settings)
+    {
+        GameContext.For(Host.Runtime).Settings = settings;
+        if (settings.IdentifierSets.Count > 0)
+        {
+            SDKID.InitIDs();
+        }
+    }
 
     /// <summary>Creates the behaviour as the bootstrap does and runs frames until its fetch has ended.</summary>
     public OnLineConfig StartConfig(GameSettings settings)
