@@ -43,6 +43,17 @@ public sealed class SettingsLoaderTests : IDisposable
     }
 
     [Fact]
+    public void A_file_with_the_earlier_flat_identifier_set_gives_the_set_the_desktop_applies()
+    {
+        var shipped = Write("shipped.json", """{ "tapKeys": ["Space"] }""");
+        var player = Write("player.json", """{ "identifiers": { "ProjectId": "p-7" } }""");
+
+        var settings = SettingsLoader.Load(shipped, player, Path.Combine(_folder.FullName, "missing.json"));
+
+        Assert.Equal("p-7", settings.IdentifierSets[Cadence.Game.Sdk.SDKID.AppliedSet]["ProjectId"]);
+    }
+
+    [Fact]
     public void The_command_line_wins_over_both_files()
     {
         Write("settings.json", """{ "runMode": "Release", "haveAd": true }""");
