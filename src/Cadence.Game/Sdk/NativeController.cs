@@ -2,7 +2,7 @@
 namespace Cadence.Game.Sdk;
 
 /// <summary>The static entry to the device side.</summary>
-public static class NativeController
+public static partial class NativeController
 {
     /// <summary>The platform object the operations forward to.</summary>
     public static NativePlatformBase Platform
