@@ -109,12 +109,9 @@ public static class AdsController
         _ = AnalyticsController.DroppedEventCount;
 
         var simulation = GameSettings.Current.AdSimulation;
-        if (mediation is null)
-        {
-            var network = new Simulated.HouseAdNetwork(simulation, new Simulated.SystemAdClock(), new Simulated.AdsCardPresenter(runtime));
-            State.ownedNetwork = network;
-            mediation = network;
-        }
+
+        // The network holds a thread only while it has loads or ads in hand, so it needs no stopping.
+        mediation ??= new Simulated.HouseAdNetwork(simulation, new Simulated.SystemAdClock(), new Simulated.AdsCardPresenter(runtime));
 
         InitAds(new AdsTpPlatform(mediation, simulation.PlatformName));
         lastAdOverTime = Time.GameTime;
@@ -283,13 +280,6 @@ public static class AdsController
 
     public static bool GetIsPlayingRewardAdOrInsertAd() => isPlayingInsertAd || isPlayingRewardAd;
 
-    /// <summary>Stops the house-ad network this controller started, if it started one; the game's end.</summary>
-    public static void StopNetwork()
-    {
-        State.ownedNetwork?.Dispose();
-        State.ownedNetwork = null;
-    }
-
     private static void Report(RewardAdEventType type, string source)
     {
         AnalyticsController.UploadRewardAdEvent(type, source);
@@ -343,7 +333,5 @@ public static class AdsController
         public bool adsSwitchedOn;
 
         public AdsPlatformBase? adsInstance;
-
-        public Simulated.HouseAdNetwork? ownedNetwork;
     }
 }
