@@ -31,7 +31,7 @@ public sealed record GameSettings
     public string PrivacyUrl { get; init; } = "";
 
     /// <summary>How the desktop's house-ad network stands in for an ad network.</summary>
-    public Sdk.Simulated.AdSimulationSettings AdSimulation { get; init; } = new();
+    public AdSimulationSettings AdSimulation { get; init; } = new();
 
     /// <summary>
     /// The tap keys a player starts with and goes back to on Reset: one to

@@ -1,4 +1,4 @@
-using Cadence.Game.Sdk.Simulated;
+using Cadence.Game;
 using Cadence.Settings;
 
 namespace Cadence.Tests;

@@ -8,8 +8,6 @@ using Cadence.Engine.UI;
 using Cadence.Engine.UI.Widgets;
 using Cadence.Game.Assets;
 using Cadence.Game.Frame;
-using Cadence.Game.Gameplay;
-using Cadence.Game.Sdk.Simulated;
 using UiText = Cadence.Engine.UI.Text;
 
 namespace Cadence.Game.Sdk;
@@ -39,8 +37,6 @@ public sealed class AdsCardPanel : PanelBase
 
     /// <summary>The seconds a card shows when it is opened without an ad.</summary>
     public const double PreviewVideoSeconds = 15;
-
-    public const string DiscPicture = "Assets/DadevArov/UI/Menu/disc.png";
 
     private UiText? _countdown;
     private UiText? _kicker;
@@ -100,7 +96,7 @@ public sealed class AdsCardPanel : PanelBase
         _elapsed = 0;
         _earned = false;
         _labelledLeft = -1;
-        _creative = HouseAdCreative.Pick(_showing?.Creative ?? 0, CommonManager.Instance.musicConfig.items, CommonManager.Instance.characterConfig.items);
+        _creative = AdsController.Catalogue.Pick(_showing?.Creative ?? 0);
         if (_art is not null)
         {
             _art.Sprite = Loader.LoadAsset<Sprite>(_creative.Picture);

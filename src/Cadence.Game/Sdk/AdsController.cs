@@ -93,6 +93,9 @@ public static class AdsController
     /// <summary>The ad network adapter; installed once by <see cref="InitAds"/>.</summary>
     public static AdsPlatformBase? adsInstance => State.adsInstance;
 
+    /// <summary>What house ads promote; read when the controller starts.</summary>
+    public static HouseAdCatalogue Catalogue => State.catalogue ??= new HouseAdCatalogue([]);
+
     /// <summary>Starts the controller over the desktop's house-ad network.</summary>
     public static void Init() => Init(null);
 
@@ -109,9 +112,10 @@ public static class AdsController
         _ = AnalyticsController.DroppedEventCount;
 
         var simulation = GameSettings.Current.AdSimulation;
+        State.catalogue = HouseAdCatalogue.Load(runtime.BuiltIns);
 
         // The network holds a thread only while it has loads or ads in hand, so it needs no stopping.
-        mediation ??= new Simulated.HouseAdNetwork(simulation, new Simulated.SystemAdClock(), new Simulated.AdsCardPresenter(runtime));
+        mediation ??= new HouseAdNetwork(simulation, new SystemAdClock(), new AdsCardPresenter(runtime));
 
         InitAds(new AdsTpPlatform(mediation, simulation.PlatformName));
         lastAdOverTime = Time.GameTime;
@@ -333,5 +337,7 @@ public static class AdsController
         public bool adsSwitchedOn;
 
         public AdsPlatformBase? adsInstance;
+
+        public HouseAdCatalogue? catalogue;
     }
 }

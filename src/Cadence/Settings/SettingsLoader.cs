@@ -3,7 +3,6 @@ using System.Text.Json.Nodes;
 using Cadence.Engine.Input;
 using Cadence.Game;
 using Cadence.Game.Gameplay;
-using Cadence.Game.Sdk.Simulated;
 
 namespace Cadence.Settings;
 

@@ -1,6 +1,5 @@
 using Cadence.Engine.Diagnostics;
 using Cadence.Game.Sdk;
-using Cadence.Game.Sdk.Simulated;
 
 namespace Cadence.Game.Tests.Sdk;
 

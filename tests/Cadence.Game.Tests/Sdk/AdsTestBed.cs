@@ -6,7 +6,6 @@ using Cadence.Engine.UI;
 using Cadence.Engine.UI.Widgets;
 using Cadence.Game.Frame;
 using Cadence.Game.Sdk;
-using Cadence.Game.Sdk.Simulated;
 using Cadence.Game.Startup;
 using UiText = Cadence.Engine.UI.Text;
 
@@ -28,7 +27,7 @@ internal sealed class AdsTestBed : IDisposable
     public AdsTestBed(AdSimulationSettings? simulation = null, bool adsOn = true)
     {
         Screens.Source.Layouts[AdsCardPanel.LayoutPath] = new CodeLayout(nameof(AdsCardPanel), fill: FillCard);
-        Picture(AdsCardPanel.DiscPicture);
+        Picture(HouseAdCreative.DiscPicture);
         for (var role = 1; role <= 6; role++)
         {
             Picture($"Assets/DadevArov/UI/RoleIcon/role{role}.png");

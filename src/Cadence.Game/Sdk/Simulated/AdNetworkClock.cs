@@ -1,6 +1,6 @@
 using System.Diagnostics;
 
-namespace Cadence.Game.Sdk.Simulated;
+namespace Cadence.Game.Sdk;
 
 /// <summary>The time the house-ad network's loads wait on. Tests give it a clock they move by hand.</summary>
 public interface IAdNetworkClock

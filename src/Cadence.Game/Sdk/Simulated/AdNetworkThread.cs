@@ -1,4 +1,4 @@
-namespace Cadence.Game.Sdk.Simulated;
+namespace Cadence.Game.Sdk;
 
 /// <summary>
 /// The house-ad network's own thread: work handed to it runs there in order, and work scheduled for

@@ -1,7 +1,7 @@
 using Cadence.Engine.Scenes;
 using Cadence.Game.Frame;
 
-namespace Cadence.Game.Sdk.Simulated;
+namespace Cadence.Game.Sdk;
 
 /// <summary>Puts a house ad's card on screen: the network asks from its thread, the card opens on the game's.</summary>
 public sealed class AdsCardPresenter(Runtime runtime) : IHouseAdPresenter

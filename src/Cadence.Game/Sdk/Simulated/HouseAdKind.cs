@@ -1,4 +1,4 @@
-namespace Cadence.Game.Sdk.Simulated;
+namespace Cadence.Game.Sdk;
 
 /// <summary>The three kinds of ad the house network serves.</summary>
 public enum HouseAdFormat

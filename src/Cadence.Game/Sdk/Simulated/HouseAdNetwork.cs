@@ -1,4 +1,4 @@
-namespace Cadence.Game.Sdk.Simulated;
+namespace Cadence.Game.Sdk;
 
 /// <summary>
 /// The desktop's ad network: house ads for our own songs and characters. Units load on the network's

@@ -1,4 +1,4 @@
-namespace Cadence.Game.Sdk.Simulated;
+namespace Cadence.Game.Sdk;
 
 /// <summary>
 /// One house ad on screen, as its card sees it. The card calls these from the main thread; each

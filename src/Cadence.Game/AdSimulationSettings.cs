@@ -1,4 +1,4 @@
-namespace Cadence.Game.Sdk.Simulated;
+namespace Cadence.Game;
 
 /// <summary>
 /// How the house-ad network behaves: how often a load fills, how long loads and videos take, what an
