@@ -93,8 +93,8 @@ public static class AdsController
     /// <summary>The ad network adapter; installed once by <see cref="InitAds"/>.</summary>
     public static AdsPlatformBase? adsInstance => State.adsInstance;
 
-    /// <summary>What house ads promote; read when the controller starts.</summary>
-    public static HouseAdCatalogue Catalogue => State.catalogue ??= new HouseAdCatalogue([]);
+    /// <summary>What house ads promote; read when the controller starts, or by the first card shown without it.</summary>
+    public static HouseAdCatalogue Catalogue => State.catalogue ??= HouseAdCatalogue.Load(Runtime.Current.BuiltIns);
 
     /// <summary>Starts the controller over the desktop's house-ad network.</summary>
     public static void Init() => Init(null);
