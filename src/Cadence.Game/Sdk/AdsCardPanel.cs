@@ -90,7 +90,14 @@ public sealed class AdsCardPanel : PanelBase
     public override void OnShow(object?[] para)
     {
         ArgumentNullException.ThrowIfNull(para);
-        _showing = para is [HouseAdShowing showing, ..] ? showing : null;
+        var next = para is [HouseAdShowing showing, ..] ? showing : null;
+        if (_showing is { } previous && previous != next)
+        {
+            // One card at a time: an ad that is replaced has ended, unrewarded, so its request does not hang.
+            previous.Closed();
+        }
+
+        _showing = next;
         _format = _showing?.Format ?? (para is [InterstitialView, ..] ? HouseAdFormat.Interstitial : HouseAdFormat.RewardVideo);
         _seconds = _showing?.Seconds ?? (_format == HouseAdFormat.Interstitial ? HouseAdShowing.InterstitialCloseSeconds : PreviewVideoSeconds);
         _elapsed = 0;

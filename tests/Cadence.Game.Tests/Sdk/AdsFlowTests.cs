@@ -145,6 +145,26 @@ public sealed class AdsFlowTests
         Assert.Equal(["insert_all", "insert_select", "insert_show"], bed.TakeEvents());
     }
 
+    [Fact]
+    public void An_interstitial_that_comes_up_over_a_video_ends_the_video_unrewarded()
+    {
+        using var bed = new AdsTestBed();
+        bed.FinishLoads();
+        var rewards = 0;
+        AdsController.PlayRewardAd(() => rewards++, Revive);
+        bed.Sync();
+
+        AdsController.PlayInsertAd(ResultHome);
+        bed.Sync();
+
+        Assert.Equal(HouseAdFormat.Interstitial, bed.Card!.Showing!.Format);
+        Assert.Equal(0, rewards);
+        Assert.Equal("video_fail", bed.TakeEvents().Last(e => e.StartsWith("video_", StringComparison.Ordinal)));
+        bed.RunFor(AdsController.PlayingFlagHoldSeconds + 2 * ScreensTestBed.Frame);
+        Assert.False(AdsController.isPlayingRewardAd);
+        Assert.True(NativeController.IsPlayingRewardAdOrInsertAd);
+    }
+
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
