@@ -67,7 +67,23 @@ public sealed partial class AdsTpPlatform
     public void ReportImpressionRevenue(float price, IReadOnlyDictionary<string, object> adInfo)
     {
         ArgumentNullException.ThrowIfNull(adInfo);
+
+        // The main thread's cultures are the game's; they are lent for the report and given back.
+        var (culture, uiCulture) = (CultureInfo.CurrentCulture, CultureInfo.CurrentUICulture);
         UseEnglishNumbers();
+        try
+        {
+            Report(price, adInfo);
+        }
+        finally
+        {
+            CultureInfo.CurrentCulture = culture;
+            CultureInfo.CurrentUICulture = uiCulture;
+        }
+    }
+
+    private void Report(float price, IReadOnlyDictionary<string, object> adInfo)
+    {
         var value = price / 1000f;
         var adSource = adInfo.TryGetValue("adSourceName", out var source) ? Text(source) : "";
         var hasUnit = adInfo.TryGetValue("tpAdUnitId", out var unit);

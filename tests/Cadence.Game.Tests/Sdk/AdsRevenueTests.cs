@@ -1,3 +1,4 @@
+using System.Globalization;
 using Cadence.Engine;
 using Cadence.Game.Sdk;
 
@@ -22,8 +23,7 @@ public sealed class AdsRevenueTests
         bed.TakeEvents();
         foreach (var ecpm in ecpms)
         {
-            bed.Adapter.OnGlobalAdImpression(new Dictionary<string, object> { ["tpAdUnitId"] = AdsTestBed.InsertUnit, ["ecpm"] = ecpm });
-            bed.Sync();
+            Impression(bed, new Dictionary<string, object> { ["tpAdUnitId"] = AdsTestBed.InsertUnit, ["ecpm"] = ecpm });
         }
 
         var sent = bed.Trail.ToList();
@@ -51,19 +51,29 @@ public sealed class AdsRevenueTests
         using var bed = new AdsTestBed();
         bed.TakeEvents();
 
-        bed.Adapter.OnGlobalAdImpression(new Dictionary<string, object>
+        var culture = CultureInfo.CurrentCulture;
+        Impression(bed, new Dictionary<string, object>
         {
             ["tpAdUnitId"] = AdsTestBed.RewardUnit,
             ["ecpm"] = "2",
             ["adSourceName"] = "HouseAds",
             ["isBiddingNetwork"] = bidding,
         });
-        bed.Sync();
+
+        // The report borrows the main thread's number culture and gives it back.
+        Assert.Same(culture, CultureInfo.CurrentCulture);
 
         var impression = bed.Trail.Single(e => e.Name == AnalyticsController.AdImpressionEventName).Properties;
         Assert.Equal(unitName, impression["ad_unit_name"]);
         Assert.Equal("RewardVideo", impression["ad_format"]);
         Assert.Equal("USD", impression["currency"]);
+    }
+
+    // Impressions come from the network's thread, as they do in the game.
+    private static void Impression(AdsTestBed bed, Dictionary<string, object> adInfo)
+    {
+        Assert.True(Task.Run(() => bed.Adapter.OnGlobalAdImpression(adInfo)).Wait(TimeSpan.FromSeconds(20)));
+        bed.Sync();
     }
 
     [Theory]
