@@ -48,6 +48,19 @@ public sealed class AdsLoadingTests
     }
 
     [Fact]
+    public void A_banner_asked_for_before_one_loads_is_shown_once_it_does_and_hiding_takes_that_back()
+    {
+        using var bed = new AdsTestBed();
+        bed.FinishLoads();
+
+        AdsController.ShowBanner();
+        Assert.True(bed.Adapter.isAutoShowBanner);
+        AdsController.HideBanner();
+        Assert.False(bed.Adapter.isAutoShowBanner);
+        Assert.Equal(AdLoadOptions.BottomCentre, AdsController.GetBannerPosition());
+    }
+
+    [Fact]
     public void A_second_adapter_is_not_installed()
     {
         using var bed = new AdsTestBed();
