@@ -36,8 +36,8 @@ public sealed record GameSettings
     /// <summary>Address of the privacy policy page opened from the settings screen.</summary>
     public string PrivacyUrl { get; init; } = "";
 
-    /// <summary>How the desktop stands in for ads: settings by name, read by the ad issue's code.</summary>
-    public IReadOnlyDictionary<string, string> AdSimulation { get; init; } = new Dictionary<string, string>();
+    /// <summary>How the desktop's house-ad network stands in for an ad network.</summary>
+    public AdSimulationSettings AdSimulation { get; init; } = new();
 
     // ---- outside-service bootstrap, device bridge and debug panel
 

@@ -15,7 +15,8 @@ namespace Cadence.Tests;
 public sealed class ContentLayoutTests : IDisposable
 {
     // These games start with no identifier set, and the attribution manager says so, as it must.
-    private const string StartedWithoutIdentifiers = Cadence.Game.Sdk.AFManager.MissingDevKeyMessage;
+    // These games start without an identifier set, which the attribution and ad starts each report once.
+    private static readonly string[] s_startedWithoutIdentifiers = [Cadence.Game.Sdk.AFManager.MissingDevKeyMessage, Cadence.Game.Sdk.AdsController.MissingUnitIdsMessage];
 
     private readonly MemoryLogSink _logs = new();
     private readonly HeadlessHost _host;
@@ -119,6 +120,6 @@ public sealed class ContentLayoutTests : IDisposable
 
         Assert.Equal(1, started);
         Assert.False(PanelController.Instance.IsOpenPanel(nameof(LoadingPanel)));
-        Assert.DoesNotContain(_logs.Entries, e => e.Type >= LogType.Error && e.Message != StartedWithoutIdentifiers);
+        Assert.DoesNotContain(_logs.Entries, e => e.Type >= LogType.Error && !s_startedWithoutIdentifiers.Contains(e.Message));
     }
 }

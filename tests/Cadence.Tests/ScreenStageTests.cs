@@ -14,7 +14,8 @@ namespace Cadence.Tests;
 public sealed class ScreenStageTests : IDisposable
 {
     // These games start with no identifier set, and the attribution manager says so, as it must.
-    private const string StartedWithoutIdentifiers = Cadence.Game.Sdk.AFManager.MissingDevKeyMessage;
+    // These games start without an identifier set, which the attribution and ad starts each report once.
+    private static readonly string[] s_startedWithoutIdentifiers = [Cadence.Game.Sdk.AFManager.MissingDevKeyMessage, Cadence.Game.Sdk.AdsController.MissingUnitIdsMessage];
 
     private readonly MemoryLogSink _logs = new();
     private readonly DirectoryInfo _data = Directory.CreateTempSubdirectory("cadence-stage-");
@@ -48,7 +49,7 @@ public sealed class ScreenStageTests : IDisposable
         var asked = panels.GetPanel(screen.Name)!;
         var layer = panels.Layers[PanelOrder.CanvasUI];
         Assert.Same(asked.panelTransform, layer.GetChild(layer.ChildCount - 1));
-        Assert.DoesNotContain(_logs.Entries, e => e.Type >= LogType.Error && e.Message != StartedWithoutIdentifiers);
+        Assert.DoesNotContain(_logs.Entries, e => e.Type >= LogType.Error && !s_startedWithoutIdentifiers.Contains(e.Message));
     }
 
     [Fact]
@@ -67,6 +68,6 @@ public sealed class ScreenStageTests : IDisposable
         Assert.Equal("設定", panel.panelTransform.Find("bg/title/label")!.GetComponent<Engine.UI.Text>()!.Content);
         var layer = PanelController.Instance.Layers[PanelOrder.CanvasWindows];
         Assert.Same(panel.panelTransform, layer.GetChild(layer.ChildCount - 1));
-        Assert.DoesNotContain(_logs.Entries, e => e.Type >= LogType.Error && e.Message != StartedWithoutIdentifiers);
+        Assert.DoesNotContain(_logs.Entries, e => e.Type >= LogType.Error && !s_startedWithoutIdentifiers.Contains(e.Message));
     }
 }

@@ -13,7 +13,8 @@ namespace Cadence.Tests;
 public sealed class ShippedAudioTests : IDisposable
 {
     // These games start with no identifier set, and the attribution manager says so, as it must.
-    private const string StartedWithoutIdentifiers = Cadence.Game.Sdk.AFManager.MissingDevKeyMessage;
+    // These games start without an identifier set, which the attribution and ad starts each report once.
+    private static readonly string[] s_startedWithoutIdentifiers = [Cadence.Game.Sdk.AFManager.MissingDevKeyMessage, Cadence.Game.Sdk.AdsController.MissingUnitIdsMessage];
 
     private readonly MemoryLogSink _logs = new();
     private readonly DirectoryInfo _data = Directory.CreateTempSubdirectory("cadence-audio-");
@@ -44,7 +45,7 @@ public sealed class ShippedAudioTests : IDisposable
         Assert.All(["button", "cut", "miss", "countdown", "succeed", "fail", "rankScroll", "character", "rank"], id => Assert.True(audio.GetItem(id)!.IsLoaded, id));
         Assert.False(audio.GetItem("music7")!.IsLoaded);
         Assert.True(audio.GetItem("BGM")!.Loop);
-        Assert.DoesNotContain(_logs.Entries, e => e.Type >= LogType.Error && e.Message != StartedWithoutIdentifiers);
+        Assert.DoesNotContain(_logs.Entries, e => e.Type >= LogType.Error && !s_startedWithoutIdentifiers.Contains(e.Message));
     }
 
     [Fact]

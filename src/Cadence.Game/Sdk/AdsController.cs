@@ -5,9 +5,10 @@ using Cadence.Engine.Scenes;
 namespace Cadence.Game.Sdk;
 
 /// <summary>
-/// The one place the game asks for advertisements. A desktop build has no ad network: until an
-/// adapter is installed, or while ads are switched off, a rewarded request grants its reward at once
-/// (on the next frame, as a closing video would) and an interstitial request plays nothing.
+/// The one place the game asks for advertisements: it decides whether an ad may be asked for, guards
+/// against double requests, keeps the "an ad is on screen" flags, reports every step to analytics and
+/// grants rewards. While ads are off a rewarded request grants its reward at once (on the next frame,
+/// as a closing video would) and an interstitial request plays nothing.
 /// Static and process-wide; main thread, apart from the completion callbacks, which may come from anywhere.
 /// </summary>
 public static class AdsController
@@ -17,6 +18,9 @@ public static class AdsController
 
     /// <summary>Least time between two accepted rewarded requests, in seconds.</summary>
     public const float RewardRequestDebounceSeconds = 2f;
+
+    /// <summary>The error line of a start whose identifier set lacks an ad unit id.</summary>
+    public const string MissingUnitIdsMessage = "请在菜单栏【SDK】中检查各广告的ID";
 
     public static float insertAdInterval
     {
@@ -83,6 +87,71 @@ public static class AdsController
         set => State.adsSwitchedOn = value;
     }
 
+    /// <summary>The ad network adapter; installed once by <see cref="InitAds"/>.</summary>
+    public static AdsPlatformBase? adsInstance => State.adsInstance;
+
+    /// <summary>What house ads promote; read when the controller starts, or by the first card shown without it.</summary>
+    public static HouseAdCatalogue Catalogue => State.catalogue ??= HouseAdCatalogue.Load(Runtime.Current.BuiltIns);
+
+    /// <summary>Starts the controller over the desktop's house-ad network.</summary>
+    public static void Init() => Init(null);
+
+    /// <summary>
+    /// Starts the controller over <paramref name="mediation"/>, or the house-ad network of the
+    /// settings when none is given. A network given by name replaces the one the start-up installed
+    /// (a test's network with its own clock, say); the start-up's own call installs one only once.
+    /// </summary>
+    public static void Init(IAdMediation? mediation)
+    {
+        if (mediation is not null)
+        {
+            State.adsInstance = null;
+        }
+
+        var runtime = Runtime.Current;
+        mainThreadSyncContext = runtime.Dispatcher;
+        skipAd = false;
+
+        // The network's thread reports through these; they are made here, on the main thread, so
+        // that it only ever reads them.
+        _ = AdsEventTrail.Current;
+        _ = AnalyticsController.DroppedEventCount;
+
+        var simulation = GameSettings.Current.AdSimulation;
+        State.catalogue = HouseAdCatalogue.Load(runtime.BuiltIns);
+
+        // The network holds a thread only while it has loads or ads in hand, so it needs no stopping.
+        mediation ??= new HouseAdNetwork(simulation, new SystemAdClock(), new AdsCardPresenter(runtime));
+
+        InitAds(new AdsTpPlatform(mediation, simulation.PlatformName));
+        lastAdOverTime = Time.GameTime;
+    }
+
+    /// <summary>Installs the ad network adapter, once, and starts loading its units.</summary>
+    public static void InitAds(AdsPlatformBase adsCommon)
+    {
+        ArgumentNullException.ThrowIfNull(adsCommon);
+        var rewardId = SDKID.TpRewardVideoId;
+        var insertId = SDKID.TpInsertId;
+        var bannerId = SDKID.TpBannerId;
+        var spId = SDKID.TpSpId;
+        if (rewardId.Length == 0 || insertId.Length == 0 || bannerId.Length == 0)
+        {
+            Log.Error(MissingUnitIdsMessage);
+        }
+
+        if (State.adsInstance is not null)
+        {
+            return;
+        }
+
+        State.adsInstance = adsCommon;
+        adsCommon.InitAdId(rewardId, insertId, bannerId, spId);
+        adsCommon.InitRewardAd();
+        adsCommon.InitInsertAd();
+        adsCommon.InitBanner();
+    }
+
     /// <summary>Asks for a rewarded video; <paramref name="callBack"/> runs on the main thread once the reward is earned.</summary>
     public static void PlayRewardAd(Action? callBack, string source)
     {
@@ -92,8 +161,9 @@ public static class AdsController
         }
 
         rewardAdCallback = callBack;
-        rewardAdSource = source ?? "";
-        AnalyticsController.UploadRewardAdEvent(RewardAdEventType.点击按钮, rewardAdSource);
+        source ??= "";
+        rewardAdSource = source;
+        Report(RewardAdEventType.点击按钮, source);
         if (!AdsEnabled)
         {
             OnCloseRewardAd(true);
@@ -101,9 +171,15 @@ public static class AdsController
         }
 
         lastRequestRewardAdTime = Time.GameTime;
+        if (!IsRewardAdReady())
+        {
+            Report(RewardAdEventType.无广告, rewardAdSource);
+            return;
+        }
 
-        // No ad network exists on the desktop, so no video is ever ready.
-        AnalyticsController.UploadRewardAdEvent(RewardAdEventType.无广告, rewardAdSource);
+        SetIsPlayingRewardAd(true);
+        Report(RewardAdEventType.播放广告, source);
+        adsInstance!.PlayRewardAd(OnCloseRewardAd, source);
     }
 
     /// <summary>A rewarded video has closed; the rest happens on the main thread.</summary>
@@ -114,12 +190,12 @@ public static class AdsController
         Timer.SetTimeout(PlayingFlagHoldSeconds, () => SetIsPlayingRewardAd(false));
         if (haveReward)
         {
-            AnalyticsController.UploadRewardAdEvent(RewardAdEventType.成功领奖, rewardAdSource);
+            Report(RewardAdEventType.成功领奖, rewardAdSource);
             rewardAdCallback?.Invoke();
             SDKLocalData.RewardAdShowedCount += 1;
         }
 
-        AnalyticsController.UploadRewardAdEvent(RewardAdEventType.关闭广告, rewardAdSource);
+        Report(RewardAdEventType.关闭广告, rewardAdSource);
     });
 
     /// <summary>Whether an interstitial may be asked for now: ads on and the interval since the last ad passed.</summary>
@@ -129,16 +205,22 @@ public static class AdsController
     public static void PlayInsertAd(string source)
     {
         source ??= "";
-        AnalyticsController.UploadInsertAdEvent(InsertAdEventType.检查插屏是否可播, source);
+        Report(InsertAdEventType.检查插屏是否可播, source);
         if (!CheckCanPlayInsertAd())
         {
             return;
         }
 
-        AnalyticsController.UploadInsertAdEvent(InsertAdEventType.需要播放插屏, source);
+        Report(InsertAdEventType.需要播放插屏, source);
+        if (!IsInsertAdReady())
+        {
+            Report(InsertAdEventType.无广告, source);
+            return;
+        }
 
-        // No ad network exists on the desktop, so no interstitial is ever ready.
-        AnalyticsController.UploadInsertAdEvent(InsertAdEventType.无广告, source);
+        SetIsPlayingInsertAd(true);
+        Report(InsertAdEventType.播放广告, source);
+        adsInstance!.PlayInsertAd(OnCloseInsertAd, source);
     }
 
     /// <summary>An interstitial has closed; the rest happens on the main thread.</summary>
@@ -149,16 +231,82 @@ public static class AdsController
         SDKLocalData.IntsertAdShowedCount += 1;
     });
 
-    public static void SetIsPlayingRewardAd(bool isPlaying) => isPlayingRewardAd = isPlaying;
+    /// <summary>An interstitial never came on screen: its flag comes down as after a close, but nothing counts it as shown.</summary>
+    public static void OnInsertAdShowFailed() => PostToMain(() => Timer.SetTimeout(PlayingFlagHoldSeconds, () => SetIsPlayingInsertAd(false)));
 
-    public static void SetIsPlayingInsertAd(bool isPlaying) => isPlayingInsertAd = isPlaying;
+    public static bool IsRewardAdReady() => adsInstance?.IsRewardAdReady() ?? false;
+
+    public static bool IsInsertAdReady() => adsInstance?.IsInsertAdReady() ?? false;
+
+    public static bool IsBannerReady() => adsInstance?.IsBannerReady() ?? false;
+
+    /// <summary>Shows the banner, or has the adapter show it as soon as one loads. No screen asks for one.</summary>
+    public static void ShowBanner()
+    {
+        if (!AdsEnabled || adsInstance is not { } ads)
+        {
+            return;
+        }
+
+        if (ads.IsBannerReady())
+        {
+            ads.ShowBanner();
+        }
+        else
+        {
+            ads.isAutoShowBanner = true;
+        }
+    }
+
+    public static void HideBanner()
+    {
+        if (!AdsEnabled || adsInstance is not { } ads)
+        {
+            return;
+        }
+
+        ads.isAutoShowBanner = false;
+        ads.HideBanner();
+    }
+
+    /// <summary>Where a banner goes: bottom centre.</summary>
+    public static int GetBannerPosition() => AdLoadOptions.BottomCentre;
+
+    public static void SetIsPlayingRewardAd(bool isPlaying)
+    {
+        isPlayingRewardAd = isPlaying;
+        SetIsPlayingRewardAdOrInsertAd();
+    }
+
+    public static void SetIsPlayingInsertAd(bool isPlaying)
+    {
+        isPlayingInsertAd = isPlaying;
+        SetIsPlayingRewardAdOrInsertAd();
+    }
+
+    /// <summary>Tells the device side whether an ad of either kind is on screen.</summary>
+    public static void SetIsPlayingRewardAdOrInsertAd() => NativeController.SetIsPlayingRewardAdOrInsertAd(GetIsPlayingRewardAdOrInsertAd());
 
     public static bool GetIsPlayingRewardAdOrInsertAd() => isPlayingInsertAd || isPlayingRewardAd;
 
-    // Completions are delivered as the next frame's work, never inside the call that caused them.
-    private static void PostToMain(Action action)
+    private static void Report(RewardAdEventType type, string source)
     {
-        var context = mainThreadSyncContext ?? (Runtime.HasCurrent ? Runtime.Current.Dispatcher : null);
+        AnalyticsController.UploadRewardAdEvent(type, source);
+        AdsEventTrail.Heard(type, source);
+    }
+
+    private static void Report(InsertAdEventType type, string source)
+    {
+        AnalyticsController.UploadInsertAdEvent(type, source);
+        AdsEventTrail.Heard(type, source);
+    }
+
+    // Completions are delivered as the next frame's work, never inside the call that caused them.
+    // They may come from the network's thread, which reaches the game's dispatcher through the
+    // flow it was started in, never through the game's state.
+    internal static void PostToMain(Action action)
+    {
+        var context = Runtime.HasCurrent ? Runtime.Current.Dispatcher : null;
         if (context is null)
         {
             Log.Error("AdsController: no game is running to receive an ad's completion; it is dropped.");
@@ -192,5 +340,9 @@ public static class AdsController
         public string rewardAdSource = "";
 
         public bool adsSwitchedOn;
+
+        public AdsPlatformBase? adsInstance;
+
+        public HouseAdCatalogue? catalogue;
     }
 }

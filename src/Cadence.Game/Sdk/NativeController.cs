@@ -36,6 +36,9 @@ public static class NativeController
 
     public static void SetIsPlayingRewardAdOrInsertAd(bool isPlay) => NativePlatform.SetIsPlayingRewardAdOrInsertAd(isPlay);
 
+    /// <summary>What the device side was last told about ads on screen.</summary>
+    public static bool IsPlayingRewardAdOrInsertAd => NativePlatform.IsPlayingRewardAdOrInsertAd;
+
     public static void OpenReview() => NativePlatform.OpenReview();
 
     public static string GetDeviceId() => NativePlatform.DeviceId();

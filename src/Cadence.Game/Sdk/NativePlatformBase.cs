@@ -21,9 +21,10 @@ public class NativePlatformBase
 
     public virtual bool GetAuthorizationState() => true;
 
-    public virtual void SetIsPlayingRewardAdOrInsertAd(bool isPlay)
-    {
-    }
+    /// <summary>What the device side was last told: whether an ad of either kind is on screen.</summary>
+    public bool IsPlayingRewardAdOrInsertAd { get; private set; }
+
+    public virtual void SetIsPlayingRewardAdOrInsertAd(bool isPlay) => IsPlayingRewardAdOrInsertAd = isPlay;
 
     public virtual void OpenReview()
     {

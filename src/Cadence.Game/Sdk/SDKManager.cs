@@ -46,11 +46,8 @@ public sealed class SDKManager : MonoSingleton<SDKManager>
 
     private static void InitAnalyticsService() => AnalyticsService.SetAnalyticsCollectionEnabled(true);
 
-    // The ad controller starts its adapter and loads its units here once it has an Init of its own;
-    // until then it needs no start.
-    private static void InitAdService()
-    {
-    }
+    // Ads load only when the run mode and the ad switch allow them; the controller decides.
+    private static void InitAdService() => AdsController.Init();
 
     // The online configuration's fetch starts before its first frame; nothing waits for it.
     private void InitOnLineConfig() => _OnLineConfig = OnLineConfig.Create(Node.Scene, Node).Node;

@@ -61,7 +61,7 @@ public static class SettingsLoader
                 // Earlier files held one flat set: it is the set the desktop applies.
                 "identifiers" => settings with { IdentifierSets = new Dictionary<string, IReadOnlyDictionary<string, string>>(settings.IdentifierSets) { [Game.Sdk.SDKID.AppliedSet] = Names(key, value) } },
                 "privacyUrl" => settings with { PrivacyUrl = Value<string>(key, value, JsonValueKind.String) },
-                "adSimulation" => settings with { AdSimulation = Names(key, value) },
+                "adSimulation" => settings with { AdSimulation = AdSimulation(key, value) },
                 // outside-service bootstrap, device bridge and debug panel
                 "identifierSets" => settings with { IdentifierSets = NameSets(key, value) },
                 "storeReviewUrl" => settings with { StoreReviewUrl = Value<string>(key, value, JsonValueKind.String) },
@@ -123,6 +123,42 @@ public static class SettingsLoader
 
         return read;
     }
+
+    // Ads: the house-ad network's knobs, each checked for its range so that a typo cannot leave
+    // ads silently off.
+    private static AdSimulationSettings AdSimulation(string key, JsonNode? node)
+    {
+        if (node is not JsonObject knobs)
+        {
+            throw new JsonException($"'{key}' must be an object.");
+        }
+
+        var read = new AdSimulationSettings();
+        foreach (var (name, value) in knobs)
+        {
+            var path = $"{key}.{name}";
+            read = name switch
+            {
+                "fillRate" => read with { FillRate = Number(path, value, 0, 1) },
+                "loadSeconds" => read with { LoadSeconds = Number(path, value, 0, 3600) },
+                "retrySeconds" => read with { RetrySeconds = Number(path, value, 0, 3600) },
+                "ecpm" => read with { Ecpm = value is JsonValue { } ecpm && ecpm.GetValueKind() == JsonValueKind.Number ? ecpm.ToJsonString() : Value<string>(path, value, JsonValueKind.String) },
+                "showFailureRate" => read with { ShowFailureRate = Number(path, value, 0, 1) },
+                "videoSeconds" => read with { VideoSeconds = Number(path, value, 1, 600) },
+                "bidding" => read with { Bidding = Value<bool>(path, value, JsonValueKind.True, JsonValueKind.False) },
+                "platformName" => read with { PlatformName = Value<string>(path, value, JsonValueKind.String) },
+                "seed" => read with { Seed = (int)Number(path, value, int.MinValue, int.MaxValue) },
+                _ => throw new JsonException($"'{path}' is not a setting."),
+            };
+        }
+
+        return read;
+    }
+
+    private static double Number(string key, JsonNode? node, double min, double max) =>
+        node is JsonValue value && value.GetValueKind() == JsonValueKind.Number && value.GetValue<double>() is var number && number >= min && number <= max
+            ? number
+            : throw new JsonException($"'{key}' must be a number from {min} to {max}.");
 
     // The defaults of the player's tap slots: as many keys as there are slots at most, each once,
     // and none that the game or the window keeps for itself.
