@@ -1,0 +1,263 @@
+using System.Buffers;
+using System.Globalization;
+using System.Text.Json;
+using System.Threading.Channels;
+using Cadence.Engine.Diagnostics;
+
+namespace Cadence.Game.Sdk.Analytics;
+
+/// <summary>
+/// Writes every analytics record as one JSON line to "events-YYYYMMDD.jsonl" (the record's UTC day)
+/// and hands each line to the uploader when there is one. Callers only queue a record: encoding and
+/// disk work happen on a background task, so the frame never waits for either. When the queue is full
+/// a record is dropped and counted; the game goes on.
+/// </summary>
+public sealed class AnalyticsFileSink : IDisposable
+{
+    public const string FilePrefix = "events-";
+    public const string FileExtension = ".jsonl";
+
+    private static readonly byte[] s_newLine = "\n"u8.ToArray();
+
+    private readonly AnalyticsFileOptions _options;
+    private readonly AnalyticsUploader? _uploader;
+    private readonly Channel<AnalyticsRecord> _queue;
+    private readonly Task _writer;
+    private readonly ArrayBufferWriter<byte> _line = new(256);
+    private readonly Utf8JsonWriter _json;
+    private FileStream? _file;
+    private string? _fileDay;
+    private long _sequence;
+    private int _dropped;
+    private bool _disposed;
+
+    public AnalyticsFileSink(AnalyticsFileOptions options, AnalyticsUploader? uploader = null)
+    {
+        ArgumentNullException.ThrowIfNull(options);
+        _options = options;
+        _uploader = uploader;
+        _json = new Utf8JsonWriter(_line, AnalyticsJson.WriterOptions);
+        _queue = Channel.CreateBounded<AnalyticsRecord>(new BoundedChannelOptions(options.QueueCapacity)
+        {
+            SingleReader = true,
+            FullMode = BoundedChannelFullMode.Wait,
+        });
+        _writer = Task.Run(WriteLoopAsync);
+    }
+
+    /// <summary>Records dropped because the queue was full.</summary>
+    public int DroppedCount => Volatile.Read(ref _dropped);
+
+    public string Directory => _options.Directory;
+
+    /// <summary>Queues an event; the sink owns <paramref name="properties"/> from here on. Any thread.</summary>
+    public void WriteEvent(string name, EventProperties properties, DateTime utcTime) =>
+        Enqueue(new AnalyticsRecord(AnalyticsRecordKind.Event, name, properties, utcTime));
+
+    /// <summary>Queues a user property (a one-entry map); the sink owns <paramref name="property"/> from here on. Any thread.</summary>
+    public void WriteUserProperty(string key, EventProperties property, DateTime utcTime) =>
+        Enqueue(new AnalyticsRecord(AnalyticsRecordKind.UserProperty, key, property, utcTime));
+
+    /// <summary>Completes once every record queued before it is on disk (true), or false when the sink is closing.</summary>
+    public Task<bool> FlushAsync()
+    {
+        var done = new TaskCompletionSource<bool>(TaskCreationOptions.RunContinuationsAsynchronously);
+        if (!_queue.Writer.TryWrite(new AnalyticsRecord(AnalyticsRecordKind.Flush, "", null, default, done)))
+        {
+            // Full or closed: the flush waits its turn off the caller's thread rather than being lost.
+            _ = _queue.Writer.WriteAsync(new AnalyticsRecord(AnalyticsRecordKind.Flush, "", null, default, done)).AsTask()
+                .ContinueWith(t => done.TrySetResult(false), TaskContinuationOptions.NotOnRanToCompletion);
+        }
+
+        return done.Task;
+    }
+
+    /// <summary>Writes what is queued (waiting a short while for it), closes the file and the uploader.</summary>
+    public void Dispose() => Close(TimeSpan.FromSeconds(2));
+
+    /// <summary>Writes what is queued (waiting up to <paramref name="timeout"/>), closes the file and the uploader.</summary>
+    public void Close(TimeSpan timeout)
+    {
+        if (_disposed)
+        {
+            return;
+        }
+
+        _disposed = true;
+        _queue.Writer.TryComplete();
+        try
+        {
+            _writer.Wait(timeout);
+        }
+        catch (AggregateException exception)
+        {
+            Log.Warning("Analytics writer stopped: " + exception.InnerException?.Message);
+        }
+
+        _uploader?.Dispose();
+    }
+
+    private void Enqueue(in AnalyticsRecord record)
+    {
+        if (!_queue.Writer.TryWrite(record))
+        {
+            Interlocked.Increment(ref _dropped);
+            record.Properties?.Release();
+        }
+    }
+
+    private async Task WriteLoopAsync()
+    {
+        try
+        {
+            while (await _queue.Reader.WaitToReadAsync().ConfigureAwait(false))
+            {
+                List<TaskCompletionSource<bool>>? flushes = null;
+                while (_queue.Reader.TryRead(out var record))
+                {
+                    if (record.Kind == AnalyticsRecordKind.Flush)
+                    {
+                        (flushes ??= []).Add(record.FlushDone!);
+                        continue;
+                    }
+
+                    WriteRecord(record);
+                }
+
+                _file?.Flush();
+                if (flushes is not null)
+                {
+                    foreach (var flush in flushes)
+                    {
+                        flush.TrySetResult(true);
+                    }
+                }
+            }
+        }
+        finally
+        {
+            _file?.Dispose();
+            _file = null;
+            _json.Dispose();
+        }
+    }
+
+    private void WriteRecord(in AnalyticsRecord record)
+    {
+        _line.ResetWrittenCount();
+        _json.Reset(_line);
+        _json.WriteStartObject();
+        _json.WriteString("time", record.UtcTime.ToString("yyyy-MM-ddTHH:mm:ss.fffZ", CultureInfo.InvariantCulture));
+        _json.WriteNumber("seq", ++_sequence);
+        if (record.Kind == AnalyticsRecordKind.Event)
+        {
+            _json.WriteString("event", record.Name);
+        }
+        else
+        {
+            _json.WriteString("property", record.Name);
+        }
+
+        _json.WritePropertyName("properties");
+        if (record.Properties is { } properties)
+        {
+            AnalyticsJson.WriteObject(_json, properties);
+            properties.Release();
+        }
+        else
+        {
+            _json.WriteStartObject();
+            _json.WriteEndObject();
+        }
+
+        _json.WriteEndObject();
+        _json.Flush();
+
+        var line = _line.WrittenSpan;
+        try
+        {
+            var file = FileFor(record.UtcTime, line.Length + 1);
+            file.Write(line);
+            file.Write(s_newLine);
+        }
+        catch (IOException exception)
+        {
+            // A full or locked disk loses lines, never the game; the upload still gets them.
+            Log.Warning("Analytics line not written: " + exception.Message);
+        }
+        catch (UnauthorizedAccessException exception)
+        {
+            Log.Warning("Analytics line not written: " + exception.Message);
+        }
+
+        _uploader?.Enqueue(line.ToArray());
+    }
+
+    private FileStream FileFor(DateTime utcTime, int lineBytes)
+    {
+        var day = utcTime.ToString("yyyyMMdd", CultureInfo.InvariantCulture);
+        if (_file is not null && day == _fileDay && _file.Length + lineBytes <= _options.MaxFileBytes)
+        {
+            return _file;
+        }
+
+        _file?.Dispose();
+        _file = null;
+        System.IO.Directory.CreateDirectory(_options.Directory);
+        var path = PathOf(day);
+        if (File.Exists(path) && new FileInfo(path).Length + lineBytes > _options.MaxFileBytes)
+        {
+            SetAside(path);
+        }
+
+        _fileDay = day;
+        _file = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete);
+        TrimOldest(path);
+        return _file;
+    }
+
+    private string PathOf(string day) => Path.Combine(_options.Directory, FilePrefix + day + FileExtension);
+
+    // A full day's file becomes events-YYYYMMDD.N.jsonl, so the day's own name always holds its latest lines.
+    private static void SetAside(string path)
+    {
+        var stem = Path.Combine(Path.GetDirectoryName(path)!, Path.GetFileNameWithoutExtension(path));
+        var number = 1;
+        while (File.Exists(stem + "." + number.ToString(CultureInfo.InvariantCulture) + FileExtension))
+        {
+            number++;
+        }
+
+        File.Move(path, stem + "." + number.ToString(CultureInfo.InvariantCulture) + FileExtension);
+    }
+
+    // The files other than the one being written stay within what is left of the cap once that one is
+    // full, so the folder as a whole never holds more than the cap.
+    private void TrimOldest(string current)
+    {
+        var others = new DirectoryInfo(_options.Directory).GetFiles(FilePrefix + "*" + FileExtension)
+            .Where(file => !string.Equals(file.FullName, Path.GetFullPath(current), StringComparison.Ordinal))
+            .OrderBy(file => file.LastWriteTimeUtc)
+            .ThenBy(file => file.Name, StringComparer.Ordinal)
+            .ToList();
+        var budget = _options.MaxTotalBytes - _options.MaxFileBytes;
+        var total = others.Sum(file => file.Length);
+        foreach (var file in others)
+        {
+            if (total <= budget)
+            {
+                break;
+            }
+
+            try
+            {
+                total -= file.Length;
+                file.Delete();
+            }
+            catch (IOException exception)
+            {
+                Log.Warning("Old analytics file not removed: " + exception.Message);
+            }
+        }
+    }
+}
