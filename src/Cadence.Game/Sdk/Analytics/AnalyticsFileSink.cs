@@ -216,19 +216,32 @@ public sealed class AnalyticsFileSink : IDisposable
         return _file;
     }
 
+    // Oldest first: by day, and within a day the set-aside files by number before the day's own file.
+    private static (string Day, int Number) AgeKey(string name)
+    {
+        var stem = name[FilePrefix.Length..^FileExtension.Length];
+        var dot = stem.IndexOf('.', StringComparison.Ordinal);
+        return dot < 0
+            ? (stem, int.MaxValue)
+            : (stem[..dot], int.TryParse(stem[(dot + 1)..], NumberStyles.None, CultureInfo.InvariantCulture, out var number) ? number : 0);
+    }
+
     private string PathOf(string day) => Path.Combine(_options.Directory, FilePrefix + day + FileExtension);
 
-    // A full day's file becomes events-YYYYMMDD.N.jsonl, so the day's own name always holds its latest lines.
+    // A full day's file becomes events-YYYYMMDD.N.jsonl, N one past the highest kept, so numbers keep
+    // their age order even after older ones rotated out, and the day's own name holds its latest lines.
     private static void SetAside(string path)
     {
-        var stem = Path.Combine(Path.GetDirectoryName(path)!, Path.GetFileNameWithoutExtension(path));
-        var number = 1;
-        while (File.Exists(stem + "." + number.ToString(CultureInfo.InvariantCulture) + FileExtension))
-        {
-            number++;
-        }
-
-        File.Move(path, stem + "." + number.ToString(CultureInfo.InvariantCulture) + FileExtension);
+        var name = Path.GetFileName(path);
+        var day = AgeKey(name).Day;
+        var highest = new DirectoryInfo(Path.GetDirectoryName(path)!).GetFiles(FilePrefix + day + ".*" + FileExtension)
+            .Select(file => AgeKey(file.Name))
+            .Where(key => key.Number != int.MaxValue)
+            .Select(key => key.Number)
+            .DefaultIfEmpty(0)
+            .Max();
+        var next = (highest + 1).ToString(CultureInfo.InvariantCulture);
+        File.Move(path, Path.Combine(Path.GetDirectoryName(path)!, FilePrefix + day + "." + next + FileExtension));
     }
 
     // The files other than the one being written stay within what is left of the cap once that one is
@@ -237,8 +250,8 @@ public sealed class AnalyticsFileSink : IDisposable
     {
         var others = new DirectoryInfo(_options.Directory).GetFiles(FilePrefix + "*" + FileExtension)
             .Where(file => !string.Equals(file.FullName, Path.GetFullPath(current), StringComparison.Ordinal))
-            .OrderBy(file => file.LastWriteTimeUtc)
-            .ThenBy(file => file.Name, StringComparer.Ordinal)
+            .OrderBy(file => AgeKey(file.Name).Day, StringComparer.Ordinal)
+            .ThenBy(file => AgeKey(file.Name).Number)
             .ToList();
         var budget = _options.MaxTotalBytes - _options.MaxFileBytes;
         var total = others.Sum(file => file.Length);
