@@ -22,7 +22,7 @@ public sealed class SettingsLoaderTests : IDisposable
     public void The_players_file_overrides_the_shipped_one_key_by_key_and_objects_merge()
     {
         var shipped = Write("shipped.json", """{ "runMode": "Release", "hosts": { "configTest": "test.invalid", "configRelease": "release.invalid" }, "tapKeys": ["Space"] }""");
-        var player = Write("player.json", """{ "hosts": { "configTest": "local.invalid" }, "tapKeys": ["J", "K"] }""");
+        var player = Write("player.json", """{ "hosts": { "configTest": "local.invalid" }, "tapKeys": ["J", "K"], "analyticsCollectorUrl": "https://collector.invalid/events" }""");
 
         var settings = SettingsLoader.Load(shipped, player, Path.Combine(_folder.FullName, "missing.json"));
 
@@ -30,6 +30,7 @@ public sealed class SettingsLoaderTests : IDisposable
         Assert.Equal("local.invalid", settings.Hosts["configTest"]);
         Assert.Equal("release.invalid", settings.Hosts["configRelease"]);
         Assert.Equal([Key.J, Key.K], settings.TapKeys);
+        Assert.Equal("https://collector.invalid/events", settings.AnalyticsCollectorUrl);
     }
 
     [Fact]
@@ -58,6 +59,7 @@ public sealed class SettingsLoaderTests : IDisposable
     [InlineData("""{ "runMode": 1 }""", "not valid")]
     [InlineData("""{ "tapKeys": ["NoSuchKey"] }""", "not valid")]
     [InlineData("""{ "haveAd": "yes" }""", "not valid")]
+    [InlineData("""{ "analyticsCollectorUrl": 5 }""", "not valid")]
     [InlineData("""{ "hosts": { "configTest": 1 } }""", "configTest")]
     [InlineData("""{ "pauseKey": ["Escape"] }""", "pauseKey")]
     [InlineData("""{ "tapKeys": [] }""", "one to 3")]

@@ -1,5 +1,4 @@
 using Cadence.Engine.Diagnostics;
-using Cadence.Game.Gameplay;
 using Cadence.Game.Sdk.Analytics;
 
 namespace Cadence.Game.Sdk;
@@ -57,20 +56,26 @@ public static partial class AnalyticsController
     public static EventProperties Rent() => OlvaController.Pool.Rent();
 
     /// <summary>The chosen song's id.</summary>
-    public static int GetCurrentLevel() => GameMainManager.Instance.chooseMusicId;
+    public static int GetCurrentLevel() => Facts.Level;
+
+    /// <summary>Where the level events read the level's facts; the game gives its own at start-up.</summary>
+    public static IAnalyticsLevelFacts Facts
+    {
+        get => GameContext.Current.Get<FactsSlot>().Facts;
+        set => GameContext.Current.Get<FactsSlot>().Facts = value ?? NoLevelFacts.Instance;
+    }
 
     // ---------------------------------------------------------------- levels
 
     /// <summary>A level is about to start: a song chosen on the song list, or the main screen's start button.</summary>
     public static void GameStartEvent()
     {
-        var records = GameMainManager.Instance;
-        var level = records.chooseMusicId;
+        var facts = Facts;
         OlvaController.OnNewEvent("game_start", Rent()
-            .Set(ModeLevel, level)
-            .Set("mode_level_difficulty", MusicLevel(level))
-            .Set("model_level_param1", records.chooseRoleId)
-            .Set("model_level_param2", records.isFirstPlay));
+            .Set(ModeLevel, facts.Level)
+            .Set("mode_level_difficulty", facts.Difficulty)
+            .Set("model_level_param1", facts.Character)
+            .Set("model_level_param2", facts.IsFirstPlay));
     }
 
     public static void UploadStartLevelEvent(bool isReset) =>
@@ -81,21 +86,20 @@ public static partial class AnalyticsController
     /// <summary>The result screen opened; <paramref name="isend"/> is 1 after a finished song, 0 after giving up.</summary>
     public static void GameEndEvent(int isend)
     {
-        var records = GameMainManager.Instance;
-        var level = records.chooseMusicId;
+        var facts = Facts;
         OlvaController.OnNewEvent("game_complete", Rent()
-            .Set(ModeLevel, level)
-            .Set("mode_level_difficulty", MusicLevel(level))
-            .Set("model_level_param2", records.isFirstPlay)
+            .Set(ModeLevel, facts.Level)
+            .Set("mode_level_difficulty", facts.Difficulty)
+            .Set("model_level_param2", facts.IsFirstPlay)
             .Set("model_level_param3", isend)
-            .Set("model_level_param4", records.failNum)
-            .Set("mode_level_score", records.GetPlayerMusicScore())
-            .Set("player_rank", records.GetPlayerMusicRank())
-            .Set(Duration, records.GetPlayTime()));
+            .Set("model_level_param4", facts.FailNum)
+            .Set("mode_level_score", facts.Score)
+            .Set("player_rank", facts.Rank)
+            .Set(Duration, facts.PlayTime));
     }
 
     public static void GameFailEvent() =>
-        OlvaController.OnNewEvent("game_fail", Rent().Set(ModeLevel, GetCurrentLevel()).Set(Duration, GameMainManager.Instance.GetPlayTime()));
+        OlvaController.OnNewEvent("game_fail", Rent().Set(ModeLevel, GetCurrentLevel()).Set(Duration, Facts.PlayTime));
 
     public static void GameContinueEvent() => ActivityStart("继续");
 
@@ -181,5 +185,8 @@ public static partial class AnalyticsController
 
     private static EventProperties AdProperties(string source) => Rent().Set("video_name", source).Set(ModeLevel, GetCurrentLevel());
 
-    private static int MusicLevel(int id) => CommonManager.Instance.musicConfig.GetMusic_lv(id);
+    private sealed class FactsSlot
+    {
+        public IAnalyticsLevelFacts Facts { get; set; } = NoLevelFacts.Instance;
+    }
 }

@@ -29,6 +29,7 @@ public sealed class AnalyticsControllerTests : IDisposable
         records.failNum = 2;
         records.playerScoreDict[7] = 4200;
         records.startTime = WallClock.LocalNow.AddSeconds(-95);
+        AnalyticsController.Facts = new GameplayAnalyticsFacts();
     }
 
     public void Dispose() => _bed.Dispose();

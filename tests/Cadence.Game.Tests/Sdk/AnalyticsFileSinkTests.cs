@@ -34,7 +34,7 @@ public sealed class AnalyticsFileSinkTests : IDisposable
             """{"ui_name":"设置","_day":1,"user_day":1,"user_24h":1}""",
             records[3].GetProperty("properties").GetRawText());
         Assert.Equal(0.004f, records[4].GetProperty("properties").GetProperty("revenue").GetSingle());
-        Assert.Equal("2026-03-10T02:00:00.000Z", records[0].GetProperty("time").GetString());
+        Assert.Equal("2026-03-10T02:00:00Z", records[0].GetProperty("time").GetString());
         Assert.Equal(Enumerable.Range(1, 5), records.Select(record => record.GetProperty("seq").GetInt32()));
         Assert.Equal("device-1", OlvaController.GetDeviceId());
     }

@@ -147,7 +147,7 @@ public sealed class AnalyticsFileSink : IDisposable
         _line.ResetWrittenCount();
         _json.Reset(_line);
         _json.WriteStartObject();
-        _json.WriteString("time", record.UtcTime.ToString("yyyy-MM-ddTHH:mm:ss.fffZ", CultureInfo.InvariantCulture));
+        _json.WriteString("time", record.UtcTime);
         _json.WriteNumber("seq", ++_sequence);
         if (record.Kind == AnalyticsRecordKind.Event)
         {

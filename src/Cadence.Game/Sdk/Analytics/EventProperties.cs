@@ -182,7 +182,8 @@ public sealed class EventProperties
 /// </summary>
 public sealed class PropertiesPool
 {
-    private const int MaxKept = 256;
+    // Enough for a burst of a thousand events in flight; beyond it the extra maps are left to the collector.
+    private const int MaxKept = 1024;
     private readonly ConcurrentQueue<EventProperties> _free = new();
 
     public EventProperties Rent() => _free.TryDequeue(out var properties) ? properties : new EventProperties(this);
