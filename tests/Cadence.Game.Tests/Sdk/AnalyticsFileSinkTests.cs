@@ -40,6 +40,24 @@ public sealed class AnalyticsFileSinkTests : IDisposable
     }
 
     [Fact]
+    public async Task With_a_collector_the_same_lines_go_to_it_as_to_the_file()
+    {
+        var outbox = Path.Combine(_folder, "outbox");
+        using var collector = new TestCollector(TestCollector.FreePort());
+        var uploader = new AnalyticsUploader(collector.Address, outbox, new AnalyticsUploadOptions { FlushInterval = Timeout.InfiniteTimeSpan }, new RecordingUploadClock());
+        using (var sink = new AnalyticsFileSink(new AnalyticsFileOptions { Directory = _folder }, uploader))
+        {
+            sink.WriteEvent("game_fail", new EventProperties().Set("mode_level", 7), s_day);
+            sink.WriteUserProperty("_chnl_ab", new EventProperties().Set("_chnl_ab", "A"), s_day);
+            Assert.True(await sink.FlushAsync().WaitAsync(s_guard));
+            Assert.True(await uploader.FlushAsync().WaitAsync(s_guard));
+        }
+
+        Assert.Equal(File.ReadAllLines(Path.Combine(_folder, "events-20260310.jsonl")), collector.AcceptedLines);
+        Assert.Equal(2, collector.AcceptedLines.Count());
+    }
+
+    [Fact]
     public async Task Each_utc_day_has_its_own_file()
     {
         using (var sink = new AnalyticsFileSink(new AnalyticsFileOptions { Directory = _folder }))

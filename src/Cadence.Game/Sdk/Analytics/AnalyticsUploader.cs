@@ -55,6 +55,13 @@ public sealed class AnalyticsUploader : IDisposable
     public void Enqueue(byte[] line)
     {
         ArgumentNullException.ThrowIfNull(line);
+        if (Volatile.Read(ref _disposed))
+        {
+            // Too late for this run: the line waits in the outbox for the next start.
+            WriteSpill([line]);
+            return;
+        }
+
         _queue.Enqueue(line);
         var count = _queue.Count;
         if (count > _options.MaxQueuedLines)
