@@ -14,4 +14,7 @@ public sealed record AnalyticsFileOptions
 
     /// <summary>Records waiting for the writer; past it new ones are dropped (and counted) rather than block the game.</summary>
     public int QueueCapacity { get; init; } = 4096;
+
+    /// <summary>How often the writer looks at the queue; a flush, a closing sink or a half-full queue bring it at once.</summary>
+    public TimeSpan WriteInterval { get; init; } = TimeSpan.FromMilliseconds(100);
 }

@@ -27,7 +27,9 @@ public sealed class AnalyticsFileSink : IDisposable
     private readonly Utf8JsonWriter _json;
     private FileStream? _file;
     private string? _fileDay;
+    private readonly SemaphoreSlim _wake = new(0);
     private long _sequence;
+    private int _sinceWake;
     private int _dropped;
     private bool _disposed;
 
@@ -69,6 +71,7 @@ public sealed class AnalyticsFileSink : IDisposable
                 .ContinueWith(t => done.TrySetResult(false), TaskContinuationOptions.NotOnRanToCompletion);
         }
 
+        Wake();
         return done.Task;
     }
 
@@ -85,6 +88,7 @@ public sealed class AnalyticsFileSink : IDisposable
 
         _disposed = true;
         _queue.Writer.TryComplete();
+        Wake();
         try
         {
             _writer.Wait(timeout);
@@ -103,35 +107,44 @@ public sealed class AnalyticsFileSink : IDisposable
         {
             Interlocked.Increment(ref _dropped);
             record.Properties?.Release();
+            return;
+        }
+
+        // A burst half fills the queue: the writer comes now rather than at its next look.
+        if (Interlocked.Increment(ref _sinceWake) == _options.QueueCapacity / 2)
+        {
+            Wake();
         }
     }
 
+    private void Wake()
+    {
+        Volatile.Write(ref _sinceWake, 0);
+        try
+        {
+            _wake.Release();
+        }
+        catch (ObjectDisposedException)
+        {
+            // Closed meanwhile; the final drain takes the record.
+        }
+    }
+
+    // The writer looks at the queue on its own schedule rather than being woken for each record:
+    // waking a parked thread is a system call, and it would land on the main thread with every event.
     private async Task WriteLoopAsync()
     {
         try
         {
-            while (await _queue.Reader.WaitToReadAsync().ConfigureAwait(false))
+            while (true)
             {
-                List<TaskCompletionSource<bool>>? flushes = null;
-                while (_queue.Reader.TryRead(out var record))
+                DrainQueue();
+                if (_queue.Reader.Completion.IsCompleted)
                 {
-                    if (record.Kind == AnalyticsRecordKind.Flush)
-                    {
-                        (flushes ??= []).Add(record.FlushDone!);
-                        continue;
-                    }
-
-                    WriteRecord(record);
+                    return;
                 }
 
-                _file?.Flush();
-                if (flushes is not null)
-                {
-                    foreach (var flush in flushes)
-                    {
-                        flush.TrySetResult(true);
-                    }
-                }
+                await _wake.WaitAsync(_options.WriteInterval).ConfigureAwait(false);
             }
         }
         finally
@@ -139,6 +152,30 @@ public sealed class AnalyticsFileSink : IDisposable
             _file?.Dispose();
             _file = null;
             _json.Dispose();
+        }
+    }
+
+    private void DrainQueue()
+    {
+        List<TaskCompletionSource<bool>>? flushes = null;
+        while (_queue.Reader.TryRead(out var record))
+        {
+            if (record.Kind == AnalyticsRecordKind.Flush)
+            {
+                (flushes ??= []).Add(record.FlushDone!);
+                continue;
+            }
+
+            WriteRecord(record);
+        }
+
+        _file?.Flush();
+        if (flushes is not null)
+        {
+            foreach (var flush in flushes)
+            {
+                flush.TrySetResult(true);
+            }
         }
     }
 
