@@ -63,6 +63,10 @@ public sealed record GameSettings
     /// <summary>The pause key a player starts with. Esc pauses whatever this is.</summary>
     public Key PauseKey { get; init; } = Key.Escape;
 
+    // Analytics
+    /// <summary>Where analytics batches are posted (https, or http to this machine); empty keeps them on disk only.</summary>
+    public string AnalyticsCollectorUrl { get; init; } = "";
+
     /// <summary>The settings the game is running with; set once at start-up by the host.</summary>
     public static GameSettings Current
     {

@@ -22,7 +22,7 @@ public sealed class SettingsLoaderTests : IDisposable
     public void The_players_file_overrides_the_shipped_one_key_by_key_and_objects_merge()
     {
         var shipped = Write("shipped.json", """{ "runMode": "Release", "hosts": { "configTest": "test.invalid", "configRelease": "release.invalid" }, "onlineConfigUrls": { "releaseUrl": "https://r.invalid/{0}" }, "tapKeys": ["Space"] }""");
-        var player = Write("player.json", """{ "hosts": { "configTest": "local.invalid" }, "onlineConfigUrls": { "debugUrl": "http://127.0.0.1:5080/{0}" }, "tapKeys": ["J", "K"] }""");
+        var player = Write("player.json", """{ "hosts": { "configTest": "local.invalid" }, "onlineConfigUrls": { "debugUrl": "http://127.0.0.1:5080/{0}" }, "tapKeys": ["J", "K"], "analyticsCollectorUrl": "https://collector.invalid/events" }""");
 
         var settings = SettingsLoader.Load(shipped, player, Path.Combine(_folder.FullName, "missing.json"));
 
@@ -31,6 +31,7 @@ public sealed class SettingsLoaderTests : IDisposable
         Assert.Equal("release.invalid", settings.Hosts["configRelease"]);
         Assert.Equal(["http://127.0.0.1:5080/{0}", "https://r.invalid/{0}"], new[] { "debugUrl", "releaseUrl" }.Select(n => settings.OnlineConfigUrls[n]));
         Assert.Equal([Key.J, Key.K], settings.TapKeys);
+        Assert.Equal("https://collector.invalid/events", settings.AnalyticsCollectorUrl);
     }
 
     [Fact]
@@ -82,6 +83,7 @@ public sealed class SettingsLoaderTests : IDisposable
     [InlineData("""{ "runMode": 1 }""", "not valid")]
     [InlineData("""{ "tapKeys": ["NoSuchKey"] }""", "not valid")]
     [InlineData("""{ "haveAd": "yes" }""", "not valid")]
+    [InlineData("""{ "analyticsCollectorUrl": 5 }""", "not valid")]
     [InlineData("""{ "hosts": { "configTest": 1 } }""", "configTest")]
     [InlineData("""{ "onlineConfigUrls": "https://r.invalid/{0}" }""", "onlineConfigUrls")]
     [InlineData("""{ "pauseKey": ["Escape"] }""", "pauseKey")]

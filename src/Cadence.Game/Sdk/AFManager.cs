@@ -113,7 +113,7 @@ public sealed class AFManager : MonoSingleton<AFManager>, IAttributionConversion
         AnalyticsController.SetDeviceMemorySizeProperty(deviceMemory);
         var tablet = NativeController.GetIsTablet();
         Log.Info("[AF]设备" + (tablet ? "是平板" : "是手机"));
-        AnalyticsController.SetDeviceIsPadProperty(tablet);
+        AnalyticsController.SetDeviceIsPadProperty(tablet ? 1 : 0);
     }
 
     public void CheckUploadOnLineTime()

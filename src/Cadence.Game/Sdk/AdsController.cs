@@ -115,7 +115,6 @@ public static class AdsController
         // The network's thread reports through these; they are made here, on the main thread, so
         // that it only ever reads them.
         _ = AdsEventTrail.Current;
-        _ = AnalyticsController.DroppedEventCount;
 
         var simulation = GameSettings.Current.AdSimulation;
         State.catalogue = HouseAdCatalogue.Load(runtime.BuiltIns);

@@ -11,7 +11,7 @@ public static partial class AnalyticsController
     {
         ArgumentNullException.ThrowIfNull(dic);
         AdsEventTrail.Heard(eventID, dic);
-        Send(eventID);
+        OnMainThread(eventID, dic);
     }
 
     /// <summary>The analytics service's standard ad-impression event.</summary>
@@ -21,7 +21,7 @@ public static partial class AnalyticsController
     /// <summary>An analytics-service event with the six parameters of an ad impression, in their order.</summary>
     public static void LogAdImpressionEvent(string name, string platform, string source, string format, string unitName, string currency, double value)
     {
-        AdsEventTrail.Heard(name, new Dictionary<string, object>
+        var properties = new Dictionary<string, object>
         {
             ["ad_platform"] = platform,
             ["ad_source"] = source,
@@ -29,14 +29,29 @@ public static partial class AnalyticsController
             ["ad_unit_name"] = unitName,
             ["currency"] = currency,
             ["value"] = value,
-        });
-        Send(name);
+        };
+        AdsEventTrail.Heard(name, properties);
+        OnMainThread(name, properties);
     }
 
     /// <summary>An analytics-service event with a currency and a value.</summary>
     public static void LogRevenueTotalEvent(string name, string currency, double value)
     {
-        AdsEventTrail.Heard(name, new Dictionary<string, object> { ["currency"] = currency, ["value"] = value });
-        Send(name);
+        var properties = new Dictionary<string, object> { ["currency"] = currency, ["value"] = value };
+        AdsEventTrail.Heard(name, properties);
+        OnMainThread(name, properties);
+    }
+
+    // The ad network reports from its own thread; the publisher bridge and its counters are the main thread's.
+    private static void OnMainThread(string name, Dictionary<string, object> properties)
+    {
+        if (AdsController.mainThreadSyncContext is { } main && SynchronizationContext.Current != main)
+        {
+            main.Post(_ => Event(name, (IEnumerable<KeyValuePair<string, object>>)properties), null);
+        }
+        else
+        {
+            Event(name, (IEnumerable<KeyValuePair<string, object>>)properties);
+        }
     }
 }

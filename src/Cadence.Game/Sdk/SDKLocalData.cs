@@ -4,7 +4,7 @@ using Cadence.Game.Frame;
 namespace Cadence.Game.Sdk;
 
 /// <summary>The shown-ads counters, kept in the preference store; every write is announced with <see cref="AdsEvent"/>.</summary>
-public static class SDKLocalData
+public static partial class SDKLocalData
 {
     public static int IntsertAdShowedCount
     {

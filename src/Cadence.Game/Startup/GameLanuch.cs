@@ -54,6 +54,7 @@ public sealed class GameLanuch : Component
         GameInput.MultiTouchEnabled = false;
         AdaptToTablet();
         EventCenter.AddListener(FrameEventType.FrameWorkInit, CommonManager.Instance.Init);
+        AnalyticsController.Facts = new GameplayAnalyticsFacts();
         EventCenter.AddListener(FrameEventType.FrameWorkInit, PanelController.Instance.Init);
         EventCenter.AddListener(FrameEventType.FrameWorkInit, GameStart);
         Application.TargetFrameRate = FrameRate;

@@ -70,6 +70,9 @@ public static class SettingsLoader
                 "tapKeys" => settings with { TapKeys = TapKeys(key, value) },
                 "pauseKey" => settings with { PauseKey = PauseKey(key, value) },
                 "pauseKeys" => settings with { PauseKey = EarlierPauseKeys(key, value) },
+
+                // Analytics
+                "analyticsCollectorUrl" => settings with { AnalyticsCollectorUrl = Value<string>(key, value, JsonValueKind.String) },
                 _ => throw new JsonException($"'{key}' is not a setting."),
             };
         }

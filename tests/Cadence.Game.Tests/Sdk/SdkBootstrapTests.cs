@@ -59,7 +59,9 @@ public sealed class SdkBootstrapTests
         Assert.Contains("[AF]设备是手机", sdk.Game.Infos);
         SDKLocalData.IntsertAdShowedCount = 2;
         SDKLocalData.RewardAdShowedCount = 3;
-        Preferences.SetInt(GameSaveClass.TotalOnLineTime, 300);
+
+        // The publisher bridge counts the play time each second, just before the attribution looks.
+        Preferences.SetInt(GameSaveClass.TotalOnLineTime, 299);
         sdk.Game.Host.RunFor(1.05f);
         Assert.Equal(milestones ? ["video_count_5", "online_time_Lv.5"] : [], sdk.Milestones);
     }
@@ -83,18 +85,19 @@ public sealed class SdkBootstrapTests
     [Fact]
     public void Play_time_from_3599_sends_the_sixtieth_minute_once_and_then_stops_checking()
     {
+        // The publisher bridge counts the play time each second, just before the attribution looks:
+        // 3599 after the first second, 3600 after the second, 3601 after the third.
         using var sdk = new SdkGame();
-        Preferences.SetInt(GameSaveClass.TotalOnLineTime, 3599);
+        Preferences.SetInt(GameSaveClass.TotalOnLineTime, 3598);
         sdk.Start();
         Assert.True(SdkGame.Af.IsCheckingOnLineTime);
 
         sdk.Game.Host.RunFor(1.05f);
+        Assert.Equal(3599, SDKLocalData.TotalOnLineTime);
         Assert.Empty(sdk.Milestones);
-        Preferences.SetInt(GameSaveClass.TotalOnLineTime, 3600);
         sdk.Game.Host.RunFor(1f);
         Assert.Equal(["online_time_Lv.60"], sdk.Milestones);
         Assert.Contains("[AF]上报用户时长:60", sdk.Game.Infos);
-        Preferences.SetInt(GameSaveClass.TotalOnLineTime, 3601);
         sdk.Game.Host.RunFor(1f);
         Assert.False(SdkGame.Af.IsCheckingOnLineTime);
         Assert.Equal(["online_time_Lv.60"], sdk.Milestones);
