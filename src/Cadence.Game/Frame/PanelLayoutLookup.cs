@@ -1,5 +1,6 @@
 using Cadence.Engine.Diagnostics;
 using Cadence.Engine.Scenes;
+using Cadence.Engine.UI.Widgets;
 
 namespace Cadence.Game.Frame;
 
@@ -17,5 +18,14 @@ internal static class PanelLayoutLookup
         }
 
         return found;
+    }
+
+    /// <summary>Hands clicks of the button at <paramref name="path"/> to <paramref name="onClick"/>; a layout without it is logged by the lookup.</summary>
+    public static void WireButton(this PanelBase panel, string path, Action onClick)
+    {
+        if (panel.FindInLayout<Button>(path) is { } button)
+        {
+            button.Clicked += onClick;
+        }
     }
 }

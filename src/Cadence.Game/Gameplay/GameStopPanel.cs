@@ -61,10 +61,10 @@ public sealed class GameStopPanel : PanelBase
         offNode = panelTransform.Find(OffNodePath);
         onNode = panelTransform.Find(OnNodePath);
         soundIcon = this.FindInLayout<Image>(SoundIconPath);
-        Wire(OkButtonPath, OnCloseBtnClick);
-        Wire(ReturnButtonPath, OnReturnBtnClick);
-        Wire(RightButtonPath, OnSoundBtnChange);
-        Wire(LeftButtonPath, OnSoundBtnChange);
+        this.WireButton(OkButtonPath, OnCloseBtnClick);
+        this.WireButton(ReturnButtonPath, OnReturnBtnClick);
+        this.WireButton(RightButtonPath, OnSoundBtnChange);
+        this.WireButton(LeftButtonPath, OnSoundBtnChange);
         if (musicSlider is not null)
         {
             musicSlider.ValueChanged += OnMusicVolumeChange;
@@ -161,14 +161,6 @@ public sealed class GameStopPanel : PanelBase
         if (soundIcon is not null && (soundOn ? onNode : offNode)?.GetComponent<Image>()?.Sprite is { } mark)
         {
             soundIcon.Sprite = mark;
-        }
-    }
-
-    private void Wire(string path, Action onClick)
-    {
-        if (this.FindInLayout<Button>(path) is { } button)
-        {
-            button.Clicked += onClick;
         }
     }
 }

@@ -1,6 +1,5 @@
 using System.Globalization;
 using Cadence.Engine.UI;
-using Cadence.Engine.UI.Widgets;
 using Cadence.Game.Audio;
 using Cadence.Game.Frame;
 using Cadence.Game.Gameplay;
@@ -44,11 +43,11 @@ public sealed class MainPanel : PanelBase
     public override void Inited()
     {
         base.Inited();
-        Wire(ChangeRoleBtnPath, OnChooseRoleBtnClick);
-        Wire(ChangeMusicBtnPath, OnChooseMusicBtnClick);
-        Wire(StartBtnPath, OnStartBtnClick);
-        Wire(RankBtnPath, OnRankBtnClick);
-        Wire(SetBtnPath, OnSetBtnClick);
+        this.WireButton(ChangeRoleBtnPath, OnChooseRoleBtnClick);
+        this.WireButton(ChangeMusicBtnPath, OnChooseMusicBtnClick);
+        this.WireButton(StartBtnPath, OnStartBtnClick);
+        this.WireButton(RankBtnPath, OnRankBtnClick);
+        this.WireButton(SetBtnPath, OnSetBtnClick);
         musicName = this.FindInLayout<Text>(MusicNamePath);
         scoreText = this.FindInLayout<Text>(MaxScorePath);
         AudioManager.Instance.PlayMusic(AudioName.BGM);
@@ -102,13 +101,5 @@ public sealed class MainPanel : PanelBase
         PanelController.Instance.Open<SetPanel>();
         AudioManager.Instance.Play(AudioName.button);
         AnalyticsController.GameBtnClickEvent(SettingsLabel);
-    }
-
-    private void Wire(string path, Action onClick)
-    {
-        if (this.FindInLayout<Button>(path) is { } button)
-        {
-            button.Clicked += onClick;
-        }
     }
 }

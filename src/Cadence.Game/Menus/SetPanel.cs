@@ -105,15 +105,15 @@ public sealed class SetPanel : PanelBase
         languageView = this.FindInLayout<ScrollRect>(LanguageViewPath);
         delayNum = this.FindInLayout<Text>(DelayNumPath);
         _languageName = this.FindInLayout<Text>(LanguageNamePath);
-        Wire(CloseBtnPath, OnCloseBtnClick);
-        Wire(FeedBtnPath, OnFeedBtnClick);
-        Wire(PrivacyBtnPath, OnPrivacyBtnClick);
-        Wire(CalibrateBtnPath, OnCalibrateBtnClick);
-        Wire(ControlsBtnPath, OnControlsBtnClick);
-        Wire(LanguageBtnPath, OnLanguageBtnClick);
-        Wire(SoundBtnPath, OnSoundBtnChange);
-        Wire(DelayMinusPath, () => OnDelayBtnClick(-DelayStep));
-        Wire(DelayPlusPath, () => OnDelayBtnClick(DelayStep));
+        this.WireButton(CloseBtnPath, OnCloseBtnClick);
+        this.WireButton(FeedBtnPath, OnFeedBtnClick);
+        this.WireButton(PrivacyBtnPath, OnPrivacyBtnClick);
+        this.WireButton(CalibrateBtnPath, OnCalibrateBtnClick);
+        this.WireButton(ControlsBtnPath, OnControlsBtnClick);
+        this.WireButton(LanguageBtnPath, OnLanguageBtnClick);
+        this.WireButton(SoundBtnPath, OnSoundBtnChange);
+        this.WireButton(DelayMinusPath, () => OnDelayBtnClick(-DelayStep));
+        this.WireButton(DelayPlusPath, () => OnDelayBtnClick(DelayStep));
         musicSlider?.ValueChanged += OnMusicVolumeChange;
         InitUI();
     }
@@ -349,14 +349,6 @@ public sealed class SetPanel : PanelBase
         if (name == nameof(CalibrationPanel))
         {
             ShowDelay();
-        }
-    }
-
-    private void Wire(string path, Action onClick)
-    {
-        if (this.FindInLayout<Button>(path) is { } button)
-        {
-            button.Clicked += onClick;
         }
     }
 }

@@ -9,7 +9,6 @@ internal static class OlvaDesktopSetup
 {
     public const string FolderName = "analytics";
     public const string OutboxFolderName = "outbox";
-    private const string DeviceIdKey = "olva_device_id";
 
     public static OlvaDesktopPlatform CreatePlatform()
     {
@@ -29,19 +28,6 @@ internal static class OlvaDesktopSetup
         }
 
         var sink = new AnalyticsFileSink(new AnalyticsFileOptions { Directory = folder }, uploader);
-        return new OlvaDesktopPlatform(sink, DeviceId());
-    }
-
-    // The publisher's id for this install: made once and kept, as the publisher SDK would.
-    private static string DeviceId()
-    {
-        var id = Preferences.GetString(DeviceIdKey, "");
-        if (id.Length == 0)
-        {
-            id = Guid.NewGuid().ToString("N");
-            Preferences.SetString(DeviceIdKey, id);
-        }
-
-        return id;
+        return new OlvaDesktopPlatform(sink, DeviceUtils.GetDeviceId());
     }
 }

@@ -1,5 +1,4 @@
 using Cadence.Engine.UI;
-using Cadence.Engine.UI.Widgets;
 using Cadence.Game.Frame;
 
 namespace Cadence.Game.Sdk;
@@ -59,12 +58,12 @@ public sealed class SDKDebugPanel : PanelBase
 
         // A release build has no manager of its own; a panel asked for there brings one.
         _manager = SDKDebugManager.Current ?? SDKDebugManager.Create(Node);
-        Wire(ShortVibrateButtonPath, _manager.OnClickPlayShortVibrateButton);
-        Wire(MidVibrateButtonPath, _manager.OnClickPlayMidVibrateButton);
-        Wire(LongVibrateButtonPath, _manager.OnClickPlayLongVibrateButton);
-        Wire(InsertAdButtonPath, _manager.OnClickPlayInsertAdButton);
-        Wire(RewardAdButtonPath, _manager.OnClickPlayRewardAdButton);
-        Wire(CloseButtonPath, Close);
+        this.WireButton(ShortVibrateButtonPath, _manager.OnClickPlayShortVibrateButton);
+        this.WireButton(MidVibrateButtonPath, _manager.OnClickPlayMidVibrateButton);
+        this.WireButton(LongVibrateButtonPath, _manager.OnClickPlayLongVibrateButton);
+        this.WireButton(InsertAdButtonPath, _manager.OnClickPlayInsertAdButton);
+        this.WireButton(RewardAdButtonPath, _manager.OnClickPlayRewardAdButton);
+        this.WireButton(CloseButtonPath, Close);
     }
 
     public override void OnShow(object?[] para) => _manager?.Bind(this);
@@ -86,12 +85,4 @@ public sealed class SDKDebugPanel : PanelBase
     }
 
     private Text? State(string row) => this.FindInLayout<Text>(StatesPath + row + StateLabel);
-
-    private void Wire(string path, Action onClick)
-    {
-        if (this.FindInLayout<Button>(path) is { } button)
-        {
-            button.Clicked += onClick;
-        }
-    }
 }

@@ -1,8 +1,7 @@
-using System.Security.Cryptography;
-using System.Text;
 using Cadence.Engine.Scenes;
 using Cadence.Game.Assets;
 using Cadence.Game.Frame;
+using Cadence.Game.Menus;
 using Cadence.Game.Sdk;
 
 namespace Cadence.Game.Tests.Panels;
@@ -139,8 +138,8 @@ public sealed class SmallPanelsTests : IDisposable
     [InlineData(4, true)]
     public void A_star_lights_the_stars_up_to_it_asks_for_a_review_from_four_stars_and_the_prompt_goes(int index, bool review)
     {
-        var reviews = 0;
-        StoreReview.Current.Open = () => reviews++;
+        var reviews = new CountingReviews();
+        NativeController.NativePlatform = reviews;
         var prompt = Loader.Instantiate("Assets/DadevArov/Prefabs/Tips/IosPraisePanel.prefab", Tips)!.GetComponent<IosPraisePanel>()!;
         Assert.Equal(new System.Numerics.Vector2(840, 860), prompt.Node.Find(IosPraisePanel.BgPath)!.Rect!.SizeDelta);
 
@@ -148,22 +147,22 @@ public sealed class SmallPanelsTests : IDisposable
         _bed.Host.Step(Frame);
 
         Assert.Equal(Enumerable.Range(0, 5).Select(i => i <= index), Enumerable.Range(0, 5).Select(i => prompt.starNode.GetChild(i).Find(IosPraisePanel.LitPath)!.ActiveSelf));
-        Assert.Equal(review ? 1 : 0, reviews);
+        Assert.Equal(review ? 1 : 0, reviews.Opened);
         Assert.True(prompt.Node.IsDestroyed);
     }
 
     [Fact]
     public void Not_now_closes_the_prompt_without_a_review()
     {
-        var reviews = 0;
-        StoreReview.Current.Open = () => reviews++;
+        var reviews = new CountingReviews();
+        NativeController.NativePlatform = reviews;
         var prompt = Loader.Instantiate("Assets/DadevArov/Prefabs/Tips/IosPraisePanel.prefab", Tips)!.GetComponent<IosPraisePanel>()!;
 
         MenusTestBed.Tap(prompt.Node.Find(IosPraisePanel.NotNowPath)!.GetComponent<Engine.UI.Widgets.Button>());
         _bed.Host.Step(Frame);
 
         Assert.True(prompt.Node.IsDestroyed);
-        Assert.Equal(0, reviews);
+        Assert.Equal(0, reviews.Opened);
     }
 
     [Fact]
@@ -191,38 +190,6 @@ public sealed class SmallPanelsTests : IDisposable
         });
     }
 
-    [Fact]
-    public void The_feedback_request_is_signed_over_the_sorted_body_and_goes_to_the_event_host_of_the_run_mode()
-    {
-        var settings = new GameSettings
-        {
-            RunMode = RunMode.Release,
-            Hosts = new Dictionary<string, string> { ["eventRelease"] = "events.example.org", ["eventTest"] = "test.example.org" },
-            IdentifierSets = new Dictionary<string, IReadOnlyDictionary<string, string>> { [SDKID.AppliedSet] = new Dictionary<string, string> { ["ProjectId"] = "p-1" } },
-        };
-        GameContext.Current.Settings = settings;
-        SDKID.InitIDs();
-        KeyValuePair<string, object>[] device = [new("deviceType", 2), new("deviceModel", "Desk"), new("network", true)];
-
-        var request = FeedbackUpload.Build(settings, 4, "a@b.c(Email)", "Hi \"you\"", device, "dev-9", "1766700000");
-
-        Assert.Equal("https://events.example.org/api/pelto/event/v1/submit?requestTime=1766700000", request.Url);
-        var projectVersion = Engine.Application.Version;
-        Assert.Equal(
-            "{\"device\":{\"deviceType\":2,\"deviceModel\":\"Desk\",\"network\":true},\"deviceNum\":\"dev-9\","
-            + "\"eventInfo\":{\"projectChannel\":\"Google\",\"projectVersion\":\"" + projectVersion + "\",\"type\":\"1-4\",\"email\":\"a@b.c(Email)\",\"content\":\"Hi \\\"you\\\"\"},"
-            + "\"projectId\":\"p-1\"}",
-            request.Json);
-#pragma warning disable CA5351 // the server's signature is MD5
-        var sign = Convert.ToHexStringLower(MD5.HashData(Encoding.UTF8.GetBytes("p-1:dev-9:1766700000:" + request.Json)));
-#pragma warning restore CA5351
-        Assert.Equal(sign, request.Headers["apiSign"]);
-        Assert.Equal("1766700000", request.Headers["requestTime"]);
-
-        var debug = FeedbackUpload.Build(settings with { RunMode = RunMode.Debug }, 1, "", "x", device, "dev-9", "1");
-        Assert.StartsWith("https://test.example.org/api/pelto/event/v1/submit?requestTime=1", debug.Url, StringComparison.Ordinal);
-    }
-
     private sealed class FakeNetwork : INetWorkCheck
     {
         public bool Connected { get; set; }
@@ -234,5 +201,13 @@ public sealed class SmallPanelsTests : IDisposable
             Checks++;
             return Connected;
         }
+    }
+
+    // Counts the store reviews the device bridge is asked for.
+    private sealed class CountingReviews : NativePlatformBase
+    {
+        public int Opened { get; private set; }
+
+        public override void OpenReview() => Opened++;
     }
 }

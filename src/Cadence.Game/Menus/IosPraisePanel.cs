@@ -2,16 +2,9 @@ using System.Numerics;
 using Cadence.Engine.Scenes;
 using Cadence.Engine.UI.Widgets;
 
-namespace Cadence.Game.Frame;
+using Cadence.Game.Sdk;
 
-/// <summary>How the rating prompt reaches the store's review; tests count the calls instead.</summary>
-public sealed class StoreReview
-{
-    /// <summary>Opens the store's review flow.</summary>
-    public Action Open { get; set; } = static () => Tools.Instance.OpenAppStore();
-
-    public static StoreReview Current => GameContext.Current.Get<StoreReview>();
-}
+namespace Cadence.Game.Menus;
 
 /// <summary>
 /// The five-star rating prompt: the stars up to the one pressed light up, and four or five stars
@@ -48,7 +41,7 @@ public sealed class IosPraisePanel : Component
 
         if (index > ReviewAbove)
         {
-            StoreReview.Current.Open();
+            NativeController.OpenReview();
         }
 
         Node.Destroy();
