@@ -11,6 +11,7 @@ using Cadence.Game.Audio;
 using Cadence.Game.Frame;
 using Cadence.Game.Gameplay;
 using Cadence.Game.Gameplay.Level;
+using Cadence.Game.Sdk;
 using Cadence.Game.Startup;
 using Cadence.Testing;
 
@@ -24,6 +25,9 @@ namespace Cadence.Benchmarks;
 /// flight, spawning and passing; nothing is judged, so this is the per-frame path alone and must not allocate.</item>
 /// <item><see cref="PlayedFrame"/>: the level played by a driver that taps every regular note on its
 /// moment, with the words, shapes, play-outs and sounds that hits bring (their tweens are what allocates).</item>
+/// <item><see cref="NotesInFlightWithServicesFrame"/>: the same frame in a release run with ads on,
+/// analytics writing to its files, the attribution stand-in and the ad network's thread running and the
+/// play-time counters written as the game writes them; its main thread must not allocate either.</item>
 /// <item><see cref="TenSecondsOfPlay"/>: 900 such frames; ten seconds over its time is how many times
 /// faster than real time a headless level runs.</item>
 /// </list>
@@ -47,6 +51,9 @@ public class LevelBenchmarks
     [GlobalSetup(Target = nameof(NotesInFlightFrame))]
     public void SetupInFlight() => Setup(tapping: false);
 
+    [GlobalSetup(Target = nameof(NotesInFlightWithServicesFrame))]
+    public void SetupInFlightWithServices() => Setup(tapping: false, services: true);
+
     [GlobalSetup(Targets = [nameof(PlayedFrame), nameof(TenSecondsOfPlay)])]
     public void SetupPlayed() => Setup(tapping: true);
 
@@ -67,6 +74,9 @@ public class LevelBenchmarks
 
     [Benchmark]
     public void NotesInFlightFrame() => PlayFrame();
+
+    [Benchmark]
+    public void NotesInFlightWithServicesFrame() => PlayFrame();
 
     [Benchmark]
     public void PlayedFrame() => PlayFrame();
@@ -135,6 +145,7 @@ public class LevelBenchmarks
     private void ReportFrameTimes(int frames)
     {
         var ticks = new long[frames];
+        var allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
         for (var i = 0; i < frames; i++)
         {
             var start = Stopwatch.GetTimestamp();
@@ -142,10 +153,13 @@ public class LevelBenchmarks
             ticks[i] = Stopwatch.GetTimestamp() - start;
         }
 
+        // The process's total also counts the writer threads (preferences, analytics, ad network).
+        var mainThreadBytes = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
+
         Array.Sort(ticks);
         var median = ticks[frames / 2] * 1e6 / Stopwatch.Frequency;
         var worst = ticks[^1] * 1e6 / Stopwatch.Frequency;
-        Console.WriteLine($"// Level frame times over {frames} frames: median {median:F1} us, worst {worst:F1} us; live notes {_level.attackList.Count}, score {_level.score}, perfects {_level.PerfectCount}, fails {_level.failCount}, running {_level.isStartGame}.");
+        Console.WriteLine($"// Level frame times over {frames} frames: median {median:F1} us, worst {worst:F1} us; live notes {_level.attackList.Count}, score {_level.score}, perfects {_level.PerfectCount}, fails {_level.failCount}, running {_level.isStartGame}; ads on {AdsController.AdsEnabled}, rewarded video ready {AdsController.IsRewardAdReady()}; the main thread allocated {mainThreadBytes} B in those frames.");
     }
 
     // Every sound the level plays exists, as in the game, so the mixer's work is part of the frame.
@@ -178,14 +192,37 @@ public class LevelBenchmarks
         return source;
     }
 
-    private void Setup(bool tapping)
+    // A release run with ads on, its identifier set naming house-ad units that load at once.
+    private static GameSettings WithServices() => new()
+    {
+        RunMode = RunMode.Release,
+        HaveAd = true,
+        IdentifierSets = new Dictionary<string, IReadOnlyDictionary<string, string>>
+        {
+            [SDKID.AppliedSet] = new Dictionary<string, string>
+            {
+                [nameof(SDKID.ProjectId)] = "bench",
+                [nameof(SDKID.AfDevKey)] = "bench-organic",
+                [nameof(SDKID.OlvaId)] = "bench-olva",
+                [nameof(SDKID.TpAppId)] = "house-ads",
+                [nameof(SDKID.TpRewardVideoId)] = "house-reward",
+                [nameof(SDKID.TpInsertId)] = "house-interstitial",
+                [nameof(SDKID.TpBannerId)] = "house-banner",
+                [nameof(SDKID.TpSpId)] = "house-splash",
+            },
+        },
+        AdSimulation = new AdSimulationSettings { LoadSeconds = 0, Seed = 1 },
+    };
+
+    private void Setup(bool tapping, bool services = false)
     {
         _tapping = tapping;
         Log.SetSinks();
         _dataDirectory = Directory.CreateTempSubdirectory("cadence-level-bench-").FullName;
-        _host = new HeadlessHost(new RuntimeOptions { RandomSeed = 1, DataDirectory = _dataDirectory });
+        _host = new HeadlessHost(new RuntimeOptions { RandomSeed = 1, DataDirectory = _dataDirectory, PreferenceWriteDelay = TimeSpan.FromSeconds(2) });
+        _host.InstallSynchronizationContext();
         Loader.Source = LevelWithEndlessCharts();
-        GameScene.Start(_host.Runtime, new GameSettings { RunMode = RunMode.Release });
+        GameScene.Start(_host.Runtime, services ? WithServices() : new GameSettings { RunMode = RunMode.Release });
         _host.Step(Frame);
         RegisterSounds();
         CommonManager.Instance.playerAB = "A";

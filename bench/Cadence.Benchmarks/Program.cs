@@ -6,6 +6,11 @@ if (args is ["soak", .. var rest])
     return Soak.Run(rest, Console.Out);
 }
 
+if (args is ["allocations"])
+{
+    return AllocationSampler.Run(Console.Out);
+}
+
 if (args is ["heard-cuts", .. var recordings])
 {
     return HeardCuts.Run(recordings, Console.Out);

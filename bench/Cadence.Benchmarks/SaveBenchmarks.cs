@@ -8,7 +8,8 @@ namespace Cadence.Benchmarks;
 /// <summary>
 /// The save store as the game uses it: reads and writes of one value in memory (what screens do
 /// while they run), and writing and loading a store of a long-played game (every catalogue key,
-/// 200 unlocked songs, 200 best scores) as focus loss and start-up do; and one preference write.
+/// 200 unlocked songs, 200 best scores) as focus loss and start-up do; and one preference write,
+/// at once and written behind.
 /// </summary>
 [MemoryDiagnoser]
 [MedianColumn]
@@ -17,6 +18,7 @@ public class SaveBenchmarks
     private string _folder = "";
     private SaveFile _store = null!;
     private PreferenceStore _preferences = null!;
+    private PreferenceStore _preferencesBehind = null!;
     private int _counter;
 
     [GlobalSetup]
@@ -37,10 +39,15 @@ public class SaveBenchmarks
         _store.Set(GameSaveClass.SavePlayerScoreDict, Enumerable.Range(1, 200).ToDictionary(i => i, i => i * 1000));
         _store.Save();
         _preferences = new PreferenceStore(Path.Combine(_folder, PreferenceStore.FileName));
+        _preferencesBehind = new PreferenceStore(Path.Combine(_folder, "behind-" + PreferenceStore.FileName), TimeSpan.FromSeconds(2));
     }
 
     [GlobalCleanup]
-    public void Cleanup() => Directory.Delete(_folder, recursive: true);
+    public void Cleanup()
+    {
+        _preferencesBehind.Dispose();
+        Directory.Delete(_folder, recursive: true);
+    }
 
     [Benchmark]
     public int ReadInt() => _store.Get(GameSaveClass.SavePlayNum, 0);
@@ -59,6 +66,10 @@ public class SaveBenchmarks
 
     [Benchmark]
     public void PreferenceWrite() => _preferences.SetInt(GameSaveClass.TotalOnLineTime, ++_counter);
+
+    /// <summary>The same write as the game makes it: into memory, the disk hearing of it later on a pool thread.</summary>
+    [Benchmark]
+    public void PreferenceWriteBehind() => _preferencesBehind.SetInt(GameSaveClass.TotalOnLineTime, ++_counter);
 
     private static readonly List<int> s_noSongs = [];
 }

@@ -53,6 +53,23 @@ public sealed class GameContext
         return made;
     }
 
+    /// <summary>
+    /// The part of type <typeparamref name="T"/>, made by <paramref name="create"/> from this context
+    /// on first use; a static <paramref name="create"/> costs nothing on the calls that find the part.
+    /// </summary>
+    public T Get<T>(Func<GameContext, T> create)
+        where T : class
+    {
+        if (_parts.TryGetValue(typeof(T), out var part))
+        {
+            return (T)part;
+        }
+
+        var made = create(this);
+        _parts[typeof(T)] = made;
+        return made;
+    }
+
     /// <summary>Replaces the part of type <typeparamref name="T"/>; null forgets it, so the next read makes a fresh one.</summary>
     public void Set<T>(T? part)
         where T : class

@@ -61,6 +61,10 @@ public sealed class CrashReportTests : IDisposable
             Assert.Contains($"the report is {report}", error, StringComparison.Ordinal);
         }
 
+        // Preferences wait a moment in memory before they are written; a crash writes them first.
+        var preferences = new Engine.Storage.PreferenceStore(Path.Combine(Data, Engine.Storage.PreferenceStore.FileName));
+        Assert.Equal(LaunchOptions.GameVersion, preferences.GetString("FirstInstallVersion"));
+
         Assert.Equal(0, GameProcess.Run(Data, "--headless", "--frames", "1").ExitCode);
         Assert.Contains($"[Warning] Crash reports: 1 in {folder}, the newest {Path.GetFileName(report)}.", File.ReadAllText(Path.Combine(Data, "cadence.log")), StringComparison.Ordinal);
     }

@@ -13,6 +13,13 @@ public static class Preferences
     /// <summary>The store of the current runtime.</summary>
     public static PreferenceStore Store => RuntimePreferences.Of(Runtime.Current);
 
+    /// <summary>The store of <paramref name="runtime"/>, for its host.</summary>
+    public static PreferenceStore StoreOf(Runtime runtime)
+    {
+        ArgumentNullException.ThrowIfNull(runtime);
+        return RuntimePreferences.Of(runtime);
+    }
+
     public static bool HasKey(string key) => Store.HasKey(key);
 
     public static int GetInt(string key, int defaultValue = 0) => Store.GetInt(key, defaultValue);

@@ -2,6 +2,7 @@ using Cadence.Engine.Diagnostics;
 using Cadence.Engine.Input;
 using Cadence.Engine.Mathematics;
 using Cadence.Engine.Platform;
+using Cadence.Engine.Storage;
 using Cadence.Engine.Threading;
 using Cadence.Engine.Timing;
 
@@ -145,6 +146,11 @@ public sealed class Runtime
         return made;
     }
 
+    /// <summary>The attachment of type <typeparamref name="T"/> if one was made; null otherwise.</summary>
+    internal T? ExistingAttachment<T>()
+        where T : class =>
+        _attachments.TryGetValue(typeof(T), out var found) ? (T)found : null;
+
     public void AddFrameStep(FrameStage stage, IFrameStep step)
     {
         ArgumentNullException.ThrowIfNull(step);
@@ -218,6 +224,11 @@ public sealed class Runtime
                 {
                     _focus = focus;
                     Lifecycle.BroadcastFocus(focus);
+                    if (!focus)
+                    {
+                        // What the components stored as the game went to the background.
+                        RuntimePreferences.Flush(this);
+                    }
                 }
             }
 
@@ -246,7 +257,11 @@ public sealed class Runtime
     }
 
     /// <summary>Tells every component the game is quitting; the host calls it once, before it closes.</summary>
-    public void NotifyQuit() => Lifecycle.BroadcastQuit();
+    public void NotifyQuit()
+    {
+        Lifecycle.BroadcastQuit();
+        RuntimePreferences.Flush(this);
+    }
 
     /// <summary>
     /// Ends the game for good: every node, those that survive scene loads included, is destroyed now,
@@ -277,6 +292,7 @@ public sealed class Runtime
             steps.Clear();
         }
 
+        ExistingAttachment<PreferenceStore>()?.Dispose();
         _attachments.Clear();
 
         // The flow that ran the game lets go of it, so nothing keeps the ended game alive.

@@ -28,6 +28,13 @@ public sealed record RuntimeOptions
     /// </summary>
     public bool RethrowExceptions { get; init; }
 
+    /// <summary>
+    /// How long a change of the preference store may wait in memory before it goes to the disk with
+    /// the others made meanwhile; null writes every change at once. Focus loss, quitting and shutting
+    /// down put waiting changes on the disk whatever this says.
+    /// </summary>
+    public TimeSpan? PreferenceWriteDelay { get; init; }
+
     public static string DefaultDataDirectory() =>
         Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.DoNotVerify), "Cadence");
 }

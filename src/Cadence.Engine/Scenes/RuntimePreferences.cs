@@ -10,5 +10,12 @@ namespace Cadence.Engine.Scenes;
 internal static class RuntimePreferences
 {
     public static PreferenceStore Of(Runtime runtime) =>
-        runtime.Attachment(static owner => new PreferenceStore(Path.Combine(owner.Options.DataDirectory, PreferenceStore.FileName)));
+        runtime.Attachment(static owner =>
+        {
+            var path = Path.Combine(owner.Options.DataDirectory, PreferenceStore.FileName);
+            return owner.Options.PreferenceWriteDelay is { } delay ? new PreferenceStore(path, delay) : new PreferenceStore(path);
+        });
+
+    /// <summary>Puts the runtime's waiting preference changes on the disk, if it has opened its store.</summary>
+    public static void Flush(Runtime runtime) => runtime.ExistingAttachment<PreferenceStore>()?.Flush();
 }

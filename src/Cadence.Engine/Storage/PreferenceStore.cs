@@ -3,12 +3,15 @@ using Cadence.Engine.Diagnostics;
 namespace Cadence.Engine.Storage;
 
 /// <summary>
-/// Small int, float and string settings by key, kept in one file. Every change is written to the
-/// file at once (atomically), so nothing needs saving and a crash loses nothing already set. A
-/// damaged file is kept aside and the store starts empty. A write that fails is logged as an error;
-/// the value stays in memory and goes to the disk with the next write that succeeds.
+/// Small int, float and string settings by key, kept in one file written atomically. A store either
+/// writes every change at once on the caller's thread, or writes behind: changes gather in memory and
+/// go to the disk together a moment later on a pool thread, so a game that bumps a counter every
+/// second never waits for the disk in a frame. A store that writes behind is put on the disk at once
+/// by <see cref="Flush"/> (its owner calls it when the game loses focus, quits or crashes) and by
+/// <see cref="Dispose"/>. A damaged file is kept aside and the store starts empty. A write that fails
+/// is logged as an error; the values stay in memory and go to the disk with the next write that succeeds.
 /// </summary>
-public sealed class PreferenceStore
+public sealed class PreferenceStore : IDisposable
 {
     /// <summary>The file's name in the data directory.</summary>
     public const string FileName = "preferences.json";
@@ -17,19 +20,46 @@ public sealed class PreferenceStore
     public const string DocumentFormat = "cadence-preferences";
 
     private readonly ValueFile _file;
-    private bool _behindDisk;
+
+    // Guards the values and the change counts: the writer reads the values on its own thread.
+    private readonly Lock _values = new();
+
+    // One write at a time, so an older snapshot never lands over a newer one.
+    private readonly Lock _writing = new();
+    private readonly TimeSpan _writeDelay;
+    private readonly Timer? _writer;
+    private long _changes;
+    private long _changesOnDisk;
+    private bool _writeScheduled;
+    private bool _disposed;
 
     /// <summary>
-    /// Opens the preferences kept in <paramref name="path"/> (a missing file is an empty store); a
-    /// relative path is taken from the working directory.
+    /// Opens the preferences kept in <paramref name="path"/> (a missing file is an empty store),
+    /// writing every change at once; a relative path is taken from the working directory.
     /// </summary>
     public PreferenceStore(string path)
-        : this(path, null)
+        : this(path, null, writeBehind: null)
     {
     }
 
-    internal PreferenceStore(string path, SaveFileSettings? settings)
+    /// <summary>
+    /// Opens the preferences kept in <paramref name="path"/>, writing changes <paramref name="writeBehind"/>
+    /// after the first one that is not on the disk yet.
+    /// </summary>
+    public PreferenceStore(string path, TimeSpan writeBehind)
+        : this(path, null, writeBehind)
     {
+    }
+
+    internal PreferenceStore(string path, SaveFileSettings? settings, TimeSpan? writeBehind = null)
+    {
+        if (writeBehind is { } delay)
+        {
+            ArgumentOutOfRangeException.ThrowIfLessThan(delay, TimeSpan.Zero, nameof(writeBehind));
+            _writeDelay = delay;
+            _writer = new Timer(static state => ((PreferenceStore)state!).WritePending(), this, Timeout.Infinite, Timeout.Infinite);
+        }
+
         _file = new ValueFile(System.IO.Path.GetFullPath(path), settings ?? new SaveFileSettings(), DocumentFormat);
         LastLoad = _file.Load();
     }
@@ -42,16 +72,37 @@ public sealed class PreferenceStore
     /// <summary>Where opening moved a file it could not read; null when it moved none.</summary>
     public string? KeptAs => _file.KeptAs;
 
-    public bool HasKey(string key) => _file.HasKey(key);
+    /// <summary>Whether changes gather and go to the disk later (until disposed).</summary>
+    public bool WritesBehind => _writer is not null && !_disposed;
+
+    /// <summary>Whether some change has not reached the disk yet.</summary>
+    public bool HasUnwrittenChanges
+    {
+        get
+        {
+            lock (_values)
+            {
+                return _changes != _changesOnDisk;
+            }
+        }
+    }
+
+    public bool HasKey(string key)
+    {
+        lock (_values)
+        {
+            return _file.HasKey(key);
+        }
+    }
 
     /// <summary>The int under <paramref name="key"/>; the default when there is none or it is not an int.</summary>
-    public int GetInt(string key, int defaultValue = 0) => _file.Get(key, defaultValue);
+    public int GetInt(string key, int defaultValue = 0) => Get(key, defaultValue);
 
     /// <summary>The float under <paramref name="key"/>; the default when there is none or it is not a float.</summary>
-    public float GetFloat(string key, float defaultValue = 0f) => _file.Get(key, defaultValue);
+    public float GetFloat(string key, float defaultValue = 0f) => Get(key, defaultValue);
 
     /// <summary>The string under <paramref name="key"/>; the default when there is none or it is not a string.</summary>
-    public string GetString(string key, string defaultValue = "") => _file.Get(key, defaultValue);
+    public string GetString(string key, string defaultValue = "") => Get(key, defaultValue);
 
     public void SetInt(string key, int value) => Set(key, value);
 
@@ -61,43 +112,140 @@ public sealed class PreferenceStore
 
     public void DeleteKey(string key)
     {
-        if (_file.DeleteKey(key))
+        lock (_values)
         {
-            Store();
+            if (!_file.DeleteKey(key))
+            {
+                return;
+            }
+
+            _changes++;
         }
+
+        Changed();
     }
 
     /// <summary>Removes every preference, and with it the file.</summary>
     public void DeleteAll()
     {
-        _file.Clear();
-        Store();
+        lock (_values)
+        {
+            _file.Clear();
+            _changes++;
+        }
+
+        Changed();
+    }
+
+    /// <summary>Puts every change on the disk now, on the calling thread. Safe to call from any thread.</summary>
+    public void Flush() => WritePending();
+
+    /// <summary>Puts every change on the disk and stops writing behind; later changes are written at once.</summary>
+    public void Dispose()
+    {
+        if (_writer is null)
+        {
+            return;
+        }
+
+        lock (_values)
+        {
+            _disposed = true;
+        }
+
+        _writer.Dispose();
+        WritePending();
+    }
+
+    private T Get<T>(string key, T defaultValue)
+        where T : notnull
+    {
+        lock (_values)
+        {
+            return _file.Get(key, defaultValue);
+        }
     }
 
     private void Set<T>(string key, T value)
         where T : notnull
     {
-        // Counters are often set to what they already hold; those writes need no disk.
-        if (!_behindDisk && _file.ValueTypeOf(key) == typeof(T) && EqualityComparer<T>.Default.Equals(_file.Get(key, value), value))
+        lock (_values)
         {
-            return;
+            // Counters are often set to what they already hold; those writes need no disk.
+            if (_changes == _changesOnDisk && _file.ValueTypeOf(key) == typeof(T) && EqualityComparer<T>.Default.Equals(_file.Get(key, value), value))
+            {
+                return;
+            }
+
+            _file.Set(key, value);
+            _changes++;
         }
 
-        _file.Set(key, value);
-        Store();
+        Changed();
     }
 
-    private void Store()
+    private void Changed()
     {
-        try
+        lock (_values)
         {
-            _file.Save();
-            _behindDisk = false;
+            if (_writer is not null && !_disposed)
+            {
+                if (!_writeScheduled)
+                {
+                    _writeScheduled = true;
+                    _writer.Change(_writeDelay, Timeout.InfiniteTimeSpan);
+                }
+
+                return;
+            }
         }
-        catch (SaveFileException exception)
+
+        WritePending();
+    }
+
+    private void WritePending()
+    {
+        lock (_writing)
         {
-            _behindDisk = true;
-            Log.Error($"Preferences: {exception.Message} The change is kept in memory and written with the next one.");
+            byte[]? snapshot;
+            long changes;
+            lock (_values)
+            {
+                _writeScheduled = false;
+                changes = _changes;
+                if (changes == _changesOnDisk)
+                {
+                    return;
+                }
+
+                try
+                {
+                    snapshot = _file.Snapshot();
+                }
+                catch (SaveFileException exception)
+                {
+                    Refused(exception);
+                    return;
+                }
+            }
+
+            try
+            {
+                _file.Store(snapshot);
+            }
+            catch (SaveFileException exception)
+            {
+                Refused(exception);
+                return;
+            }
+
+            lock (_values)
+            {
+                _changesOnDisk = changes;
+            }
         }
     }
+
+    private static void Refused(SaveFileException exception) =>
+        Log.Error($"Preferences: {exception.Message} The change is kept in memory and written with the next one.");
 }

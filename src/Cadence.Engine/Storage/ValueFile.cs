@@ -6,7 +6,7 @@ namespace Cadence.Engine.Storage;
 /// An in-memory store of typed values under string keys, bound to one file by its full path: what a
 /// save file and the preference store are made of. Reads and writes go to memory; <see cref="Save"/>
 /// writes the whole store atomically and <see cref="Load"/> replaces the store with the file's content.
-/// Main thread only.
+/// Not thread-safe: its owner serializes access (only <see cref="Store"/> may overlap other calls).
 /// </summary>
 internal sealed class ValueFile
 {
@@ -150,20 +150,34 @@ internal sealed class ValueFile
     /// complete on the disk. An empty store removes the file instead.
     /// </summary>
     /// <exception cref="SaveFileException">The file could not be written; it still holds its previous content.</exception>
-    public void Save()
+    public void Save() => Store(Snapshot());
+
+    /// <summary>The file's next content; null when the store is empty and the file is to go.</summary>
+    /// <exception cref="SaveFileException">The file on disk may not be written over.</exception>
+    public byte[]? Snapshot()
     {
         if (_keepOffDisk)
         {
             throw new SaveFileException($"'{Path}' could not be read nor moved aside, so it is not written over.", Path);
         }
 
-        if (_entries.Count == 0)
+        return _entries.Count == 0 ? null : SaveDocument.Write(_format, _entries, _settings.Indented);
+    }
+
+    /// <summary>
+    /// Puts a <see cref="Snapshot"/> on the disk atomically. Touches nothing in memory, so it may run
+    /// on another thread while the store goes on changing.
+    /// </summary>
+    /// <exception cref="SaveFileException">The file could not be written; it still holds its previous content.</exception>
+    public void Store(byte[]? snapshot)
+    {
+        if (snapshot is null)
         {
             _settings.Disk.Remove(Path);
             return;
         }
 
-        _settings.Disk.ReplaceContent(Path, SaveDocument.Write(_format, _entries, _settings.Indented));
+        _settings.Disk.ReplaceContent(Path, snapshot);
     }
 
     private SaveFileLoad SetAside(string problem)

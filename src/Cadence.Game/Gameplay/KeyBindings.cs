@@ -82,7 +82,7 @@ public sealed class KeyBindings
         get
         {
             var context = GameContext.Current;
-            var bindings = context.Get(() => new KeyBindings(context.Settings, Preferences.Store));
+            var bindings = context.Get(static owner => new KeyBindings(owner.Settings, Preferences.Store));
             if (!ReferenceEquals(bindings.Settings, context.Settings))
             {
                 bindings = new KeyBindings(context.Settings, Preferences.Store);

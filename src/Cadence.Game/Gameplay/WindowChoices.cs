@@ -18,7 +18,7 @@ public sealed class WindowChoices(IWindowControl window, PreferenceStore store)
         get
         {
             var context = GameContext.Current;
-            return context.Get(() => new WindowChoices(context.Runtime.Window, Engine.Preferences.Store));
+            return context.Get(static owner => new WindowChoices(owner.Runtime.Window, Engine.Preferences.Store));
         }
     }
 

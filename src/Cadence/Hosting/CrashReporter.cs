@@ -24,6 +24,7 @@ internal sealed class CrashReporter
     private readonly CrashFacts _facts;
     private readonly RecentLogSink _recent;
     private readonly FileLogSink _logFile;
+    private readonly List<Action> _beforeExit = [];
     private Exception? _lastReported;
 
     public CrashReporter(string dataDirectory, CrashFacts facts, RecentLogSink recent, FileLogSink logFile)
@@ -35,6 +36,16 @@ internal sealed class CrashReporter
     }
 
     public string Folder { get; }
+
+    /// <summary>Adds something to put on the disk with every report, before the process may end.</summary>
+    public void AlsoFlush(Action flush)
+    {
+        ArgumentNullException.ThrowIfNull(flush);
+        lock (_gate)
+        {
+            _beforeExit.Add(flush);
+        }
+    }
 
     /// <summary>Writes the report of <paramref name="exception"/>; returns its path, or null when it could not be written (the log says why).</summary>
     public string? Report(Exception exception, CrashOrigin origin)
@@ -67,10 +78,27 @@ internal sealed class CrashReporter
             }
             finally
             {
+                FlushOthers();
                 _logFile.Flush();
             }
 
             return path;
+        }
+    }
+
+    private void FlushOthers()
+    {
+        foreach (var flush in _beforeExit)
+        {
+            try
+            {
+                flush();
+            }
+            catch (Exception failure)
+            {
+                // The report is written already; what could not be flushed is only logged.
+                Log.Error($"Crash: flushing before exit failed: {failure.GetType().Name}: {failure.Message}");
+            }
         }
     }
 

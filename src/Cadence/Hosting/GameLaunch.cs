@@ -63,6 +63,9 @@ internal sealed class GameLaunch : IDisposable
             _quitSignals = ProcessHooks.ListenForQuit(runtime);
         }
 
+        // A crash on another thread ends the process at once; the preferences waiting to be written go first.
+        Crashes.AlsoFlush(Engine.Preferences.StoreOf(runtime).Flush);
+
         GameScene.Start(runtime, Settings);
         if (_launch.Language is { } language)
         {

@@ -50,7 +50,13 @@ public sealed record LaunchOptions
         Version = GameVersion,
         Headless = headless,
         RandomSeed = Seed,
+
+        // The play-time counters change every second; the disk hears of them together, off the frame.
+        PreferenceWriteDelay = PreferenceWriteDelay,
     };
+
+    /// <summary>How long a preference change waits to go to the disk with the next ones.</summary>
+    public static readonly TimeSpan PreferenceWriteDelay = TimeSpan.FromSeconds(2);
 }
 
 /// <summary>A window's drawing area in pixels.</summary>

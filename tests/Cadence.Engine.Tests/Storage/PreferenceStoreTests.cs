@@ -133,4 +133,102 @@ public sealed class PreferenceStoreTests : StorageTest
             Directory.Delete(otherFolder, recursive: true);
         }
     }
+
+    // Long enough that only the test's own flushes write.
+    private static readonly TimeSpan Later = TimeSpan.FromHours(1);
+
+    [Fact]
+    public void Writing_behind_gathers_changes_in_memory_and_puts_them_on_the_disk_together_when_flushed()
+    {
+        var disk = new FaultyDisk();
+        var store = new PreferenceStore(PreferencesPath, new SaveFileSettings { Disk = disk }, Later);
+        for (var second = 1; second <= 60; second++)
+        {
+            store.SetInt("OnLineTime", second);
+            store.SetInt("TotalOnLineTime", 3540 + second);
+        }
+
+        store.DeleteKey("missing");
+        Assert.Equal(0, disk.Replacements);
+        Assert.True(store.HasUnwrittenChanges);
+        Assert.Equal(60, store.GetInt("OnLineTime"));
+        Assert.False(File.Exists(PreferencesPath));
+
+        store.Flush();
+        store.Flush();
+
+        Assert.Equal(1, disk.Replacements);
+        Assert.False(store.HasUnwrittenChanges);
+        var reopened = new PreferenceStore(PreferencesPath);
+        Assert.Equal(60, reopened.GetInt("OnLineTime"));
+        Assert.Equal(3600, reopened.GetInt("TotalOnLineTime"));
+    }
+
+    [Fact]
+    public void The_writer_thread_puts_changes_on_the_disk_while_the_owner_goes_on_changing_them()
+    {
+        using var store = new PreferenceStore(PreferencesPath, TimeSpan.Zero);
+        for (var i = 0; i < 2_000; i++)
+        {
+            store.SetInt("counter", i);
+            store.SetString("last", $"value {i}");
+        }
+
+        Assert.True(SpinWait.SpinUntil(() => !store.HasUnwrittenChanges, TimeSpan.FromSeconds(30)));
+        var reopened = new PreferenceStore(PreferencesPath);
+        Assert.Equal(1_999, reopened.GetInt("counter"));
+        Assert.Equal("value 1999", reopened.GetString("last"));
+        Assert.Empty(Errors);
+    }
+
+    [Fact]
+    public void A_write_behind_the_disk_refuses_is_logged_and_the_changes_wait_for_the_next_flush()
+    {
+        var disk = new FaultyDisk { FailWriteAfter = 0 };
+        var store = new PreferenceStore(PreferencesPath, new SaveFileSettings { Disk = disk }, Later);
+        store.SetFloat("ads_revenue", 0.012f);
+
+        store.Flush();
+        Assert.Contains(PreferencesPath, Assert.Single(Errors), StringComparison.Ordinal);
+        Assert.True(store.HasUnwrittenChanges);
+
+        disk.FailWriteAfter = null;
+        store.Dispose();
+        Assert.Equal(0.012f, new PreferenceStore(PreferencesPath).GetFloat("ads_revenue"));
+
+        // Once disposed, the store writes each change at once.
+        Assert.False(store.WritesBehind);
+        store.SetFloat("ads_revenue", 0.024f);
+        Assert.Equal(0.024f, new PreferenceStore(PreferencesPath).GetFloat("ads_revenue"));
+    }
+
+    [Theory]
+    [InlineData("focus lost")]
+    [InlineData("quit")]
+    [InlineData("shut down")]
+    public void A_runtime_that_writes_preferences_behind_puts_them_on_the_disk_when_the_game_leaves(string leaving)
+    {
+        var host = new HeadlessHost(new RuntimeOptions { RethrowExceptions = true, RandomSeed = 1, DataDirectory = Folder, PreferenceWriteDelay = Later });
+        host.Step();
+        Preferences.SetInt("OnLineTime", 42);
+        Assert.True(Preferences.Store.WritesBehind);
+        host.Step();
+        Assert.False(File.Exists(PreferencesPath));
+
+        switch (leaving)
+        {
+            case "focus lost":
+                host.Runtime.SetFocus(false);
+                host.Step();
+                break;
+            case "quit":
+                host.Runtime.NotifyQuit();
+                break;
+            default:
+                host.Runtime.Shutdown();
+                break;
+        }
+
+        Assert.Equal(42, new PreferenceStore(PreferencesPath).GetInt("OnLineTime"));
+    }
 }

@@ -28,7 +28,7 @@ public static class ResourceFrameSteps
     {
         ArgumentNullException.ThrowIfNull(runtime);
         var context = Cadence.Game.GameContext.For(runtime);
-        return context.Get(() => new Steps(context));
+        return context.Get(static owner => new Steps(owner));
     }
 
     // The steps of one game read that game's manager, whichever runtime the calling flow holds.
