@@ -13,6 +13,7 @@ internal enum AudioCommandKind
     PauseCategory,
     ResumeCategory,
     SyncMusic,
+    SetOutputGain,
 }
 
 /// <summary>

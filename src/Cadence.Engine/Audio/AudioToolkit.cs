@@ -79,6 +79,25 @@ public sealed class AudioToolkit
         Mixer.Post(new AudioCommand(AudioCommandKind.SetCategoryVolume, Volume: volume, Category: index));
     }
 
+    /// <summary>Whether the whole output is silenced by <see cref="SetMuted"/>.</summary>
+    public bool IsMuted { get; private set; }
+
+    /// <summary>
+    /// Silences the whole output, or brings it back, without touching the volumes or what plays: the
+    /// music goes on where it is, and a pause stays a pause. For moments when something else has the
+    /// player's ears, such as an ad on screen. Not kept across runs.
+    /// </summary>
+    public void SetMuted(bool muted)
+    {
+        if (muted == IsMuted)
+        {
+            return;
+        }
+
+        IsMuted = muted;
+        Mixer.Post(new AudioCommand(AudioCommandKind.SetOutputGain, Volume: muted ? 0f : 1f));
+    }
+
     /// <summary>The id of the item last started as the music and not stopped since; null when none.</summary>
     public string? CurrentMusicId { get; private set; }
 

@@ -21,6 +21,10 @@ public sealed class SoftwareMixer
     private readonly PublishedValue<MixedMusic> _mixedMusic = new();
     private long _soundsStarted;
 
+    // The gain of the whole mix, ramped across one block when it changes, so muting never clicks.
+    private float _outputGain = 1f;
+    private float _appliedOutputGain = 1f;
+
     // Written by the mixing thread, read by the game thread.
     private long _musicPosition;
     private int _activeSounds;
@@ -151,7 +155,45 @@ public sealed class SoftwareMixer
             _limiter.Process(mix, frames);
         }
 
+        ApplyOutputGain(mix, frames);
         PublishState(active);
+    }
+
+    private void ApplyOutputGain(Span<float> mix, int frames)
+    {
+        var from = _appliedOutputGain;
+        var to = _outputGain;
+        if (from == 1f && to == 1f)
+        {
+            return;
+        }
+
+        if (from == to || frames == 0)
+        {
+            if (to == 0f)
+            {
+                mix.Clear();
+            }
+            else
+            {
+                for (var i = 0; i < mix.Length; i++)
+                {
+                    mix[i] *= to;
+                }
+            }
+        }
+        else
+        {
+            var step = (to - from) / frames;
+            for (var frame = 0; frame < frames; frame++)
+            {
+                var gain = from + (step * (frame + 1));
+                mix[frame * 2] *= gain;
+                mix[(frame * 2) + 1] *= gain;
+            }
+        }
+
+        _appliedOutputGain = to;
     }
 
     private void DrainCommands()
@@ -225,6 +267,9 @@ public sealed class SoftwareMixer
                 break;
             case AudioCommandKind.SetCategoryVolume:
                 _categoryVolumes[command.Category] = command.Volume;
+                break;
+            case AudioCommandKind.SetOutputGain:
+                _outputGain = command.Volume;
                 break;
         }
     }

@@ -317,12 +317,36 @@ public sealed class CanvasRootMarker : Component
 {
 }
 
-/// <summary>Esc hands the top window its way out, so that a player can leave any window from the keyboard.</summary>
+/// <summary>
+/// Esc hands the top window its way out, so that a player can leave any window from the keyboard.
+/// While an ad is up it covers every window, so Esc is the ad's alone.
+/// </summary>
 internal sealed class BackKey : IFrameStep
 {
     public void Step()
     {
-        if (GameInput.GetKeyDown(Key.Escape) && PanelController.Instance.TopWindow() is { } window && window.shownFrame < Time.FrameCount)
+        if (!GameInput.GetKeyDown(Key.Escape))
+        {
+            return;
+        }
+
+        if (Sdk.AdsCardPanel.OnScreen() is { } card)
+        {
+            if (card.shownFrame < Time.FrameCount)
+            {
+                card.OnBackKey();
+            }
+
+            return;
+        }
+
+        // Asked for and not on screen yet: the window under it is about to be covered.
+        if (Sdk.AdsController.GetIsPlayingRewardAdOrInsertAd())
+        {
+            return;
+        }
+
+        if (PanelController.Instance.TopWindow() is { } window && window.shownFrame < Time.FrameCount)
         {
             window.OnBackKey();
         }

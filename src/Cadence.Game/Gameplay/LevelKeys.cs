@@ -54,12 +54,14 @@ public sealed class LevelKeys : Component
             }
         }
 
-        // While a window is up, Esc is the window's to answer.
-        if (level is { CanPause: true } && PanelController.Instance.TopWindow() is null && PausePressed(keys.PauseKey))
+        // While a window or an ad is up, Esc is theirs to answer.
+        if (level is { CanPause: true } && PausePressed(keys.PauseKey) && PanelController.Instance.TopWindow() is null && !AdOnScreen())
         {
             level.OnStopBtnClick();
         }
     }
+
+    private static bool AdOnScreen() => Sdk.AdsController.GetIsPlayingRewardAdOrInsertAd() || Sdk.AdsCardPanel.OnScreen() is not null;
 
     private static bool PausePressed(Key pauseKey) => GameInput.GetKeyDown(Key.Escape) || GameInput.GetKeyDown(pauseKey);
 

@@ -65,6 +65,10 @@ public sealed class AdsCardPanel : PanelBase
     /// <summary>What the card promotes.</summary>
     public HouseAdCreative Creative => _creative;
 
+    /// <summary>The card on screen now, or null: what Esc and the game's sound answer to while an ad shows.</summary>
+    public static AdsCardPanel? OnScreen() =>
+        PanelController.Instance.GetPanel(nameof(AdsCardPanel)) is AdsCardPanel { isCaching: false, IsDestroying: false, panelTransform.ActiveInHierarchy: true } card ? card : null;
+
     public override void OnInit()
     {
         PanelPath = LayoutPath;
@@ -110,16 +114,31 @@ public sealed class AdsCardPanel : PanelBase
         }
 
         LabelTexts();
+
+        // The ad has the player's ears as well as the screen; the game's music goes on where it is, unheard.
+        Node.Scene.Runtime.Audio.SetMuted(_showing is not null);
         _showing?.Displayed();
     }
 
-    public override void OnClosed() => _showing?.Closed();
+    public override void OnClosed()
+    {
+        Node.Scene.Runtime.Audio.SetMuted(false);
+        _showing?.Closed();
+    }
+
+    /// <summary>Esc is the close button's: it closes the card when the button shows, and does nothing before.</summary>
+    public override void OnBackKey() => OnCloseBtnClick();
 
     protected override void OnDestroy()
     {
         GameText.Localizer.LanguageChanged -= OnLanguageChanged;
 
         // A card taken down any other way still ends its ad, so the game never waits on it.
+        if (_showing is not null)
+        {
+            Node.Scene.Runtime.Audio.SetMuted(false);
+        }
+
         _showing?.Closed();
         base.OnDestroy();
     }

@@ -119,6 +119,36 @@ public sealed class AudioToolkitTests : AudioTest
     }
 
     [Fact]
+    public void Muting_fades_the_whole_output_out_over_one_block_and_back_while_the_music_runs_on_and_the_volumes_stay()
+    {
+        Add("song", Constant(0.5f, Rate), category: AudioCategories.Music);
+        Add("hit", Constant(0.25f, Rate));
+        Audio.PlayMusic("song");
+        Audio.PlaySound("hit");
+        MixNow(16);
+
+        Audio.SetMuted(true);
+        var fading = MixNow(64);
+        var position = Audio.MusicPosition;
+        var silent = MixNow(64);
+        Assert.True(Audio.IsMuted);
+        Assert.Equal(position + 64, Audio.MusicPosition);
+        Audio.SetMuted(false);
+        var back = MixNow(64);
+        var whole = MixNow(16);
+
+        // A ramp, not a step: each sample at most one 64th of the full level below the last.
+        Assert.True(fading[0] > 0.7f && fading[^1] == 0f, $"{fading[0]} … {fading[^1]}");
+        Assert.All(fading.Zip(fading.Skip(1)), pair => Assert.InRange(pair.First - pair.Second, 0f, (0.75f / 64) + 1e-6f));
+        Assert.All(silent, sample => Assert.Equal(0f, sample));
+        Assert.True(back[0] < 0.05f && back[^1] > 0.7f, $"{back[0]} … {back[^1]}");
+        Assert.All(whole, sample => Assert.Equal(0.75f, sample, 5));
+        Assert.Equal(1f, Audio.MusicVolume);
+        Assert.Equal(1f, Audio.SoundVolume);
+        Assert.False(Audio.IsMuted);
+    }
+
+    [Fact]
     public void Category_volumes_are_saved_and_read_back_by_the_next_game()
     {
         Audio.SetVolume(AudioCategories.Music, 0.3f);

@@ -1,4 +1,5 @@
 using Cadence.Engine.Diagnostics;
+using Cadence.Game.Gameplay;
 using Cadence.Game.Sdk;
 
 namespace Cadence.Game.Tests.Sdk;
@@ -143,6 +144,63 @@ public sealed class AdsFlowTests
         bed.TakeEvents();
         AdsController.PlayInsertAd(ResultHome);
         Assert.Equal(["insert_all", "insert_select", "insert_show"], bed.TakeEvents());
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Esc_while_an_ad_is_up_is_the_ads_close_button_and_never_reaches_the_window_under_it(bool video)
+    {
+        using var bed = new AdsTestBed();
+        bed.FinishLoads();
+        var audio = bed.Screens.Game.Runtime.Audio;
+        var under = ScreensTestBed.Panels.Open<GameStopPanel>()!;
+        bed.RunFor(0.5);
+        var rewards = 0;
+
+        if (video)
+        {
+            AdsController.PlayRewardAd(() => rewards++, Revive);
+        }
+        else
+        {
+            AdsController.PlayInsertAd(ResultHome);
+        }
+
+        // Asked for, not on screen yet: Esc reaches nobody.
+        PressEscape(bed);
+        Assert.True(ScreensTestBed.Panels.IsOpenPanel(nameof(GameStopPanel)));
+        bed.Sync();
+        Assert.NotNull(bed.Card);
+        Assert.True(audio.IsMuted);
+
+        // An interstitial cannot be closed for its first five seconds, by Esc neither.
+        if (!video)
+        {
+            PressEscape(bed);
+            Assert.NotNull(bed.Card);
+            bed.RunFor(HouseAdShowing.InterstitialCloseSeconds);
+        }
+
+        PressEscape(bed);
+        Assert.Null(bed.Card);
+        Assert.Equal(0, rewards);
+        Assert.False(audio.IsMuted);
+        Assert.True(ScreensTestBed.Panels.IsOpenPanel(nameof(GameStopPanel)));
+        Assert.False(under.IsDestroying);
+
+        // With the ad gone, Esc is the window's again.
+        bed.RunFor(AdsController.PlayingFlagHoldSeconds + 2 * ScreensTestBed.Frame);
+        PressEscape(bed);
+        bed.RunFor(1);
+        Assert.False(ScreensTestBed.Panels.IsOpenPanel(nameof(GameStopPanel)));
+    }
+
+    private static void PressEscape(AdsTestBed bed)
+    {
+        bed.Screens.Host.PressKey(Engine.Input.Key.Escape);
+        bed.Screens.Host.Step(ScreensTestBed.Frame);
+        bed.Sync();
     }
 
     [Fact]
