@@ -59,6 +59,9 @@ public sealed class AdsCardPanel : PanelBase
     /// <summary>Seconds of game time the card has been up.</summary>
     public double Elapsed => _elapsed;
 
+    /// <summary>Whether the countdown has run out: a video has earned its reward, an interstitial may be closed.</summary>
+    public bool CountedDown => _earned;
+
     /// <summary>Whether the close button can be pressed now.</summary>
     public bool CanClose => _close is { ActiveSelf: true };
 

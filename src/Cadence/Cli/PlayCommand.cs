@@ -14,6 +14,8 @@ internal static class PlayCommand
 {
     public static Command Create(Option<DirectoryInfo> dataDir, Option<FileInfo?> trace, Option<WindowSize?> windowSize, TextWriter output, TextWriter error, ProcessHooks? hooks)
     {
+        var runMode = new Option<Game.RunMode?>("--run-mode") { Description = "Debug or Release." };
+        var haveAd = SwitchOption.Create("--have-ad", "Switch ads on or off.");
         var headless = new Option<bool>("--headless") { Description = "Run without a window, as fast as the machine goes (needs --autoplay)." };
         var song = new Option<int>("--song") { Description = "The song's id in the music table.", Required = true };
         var character = new Option<int?>("--character") { Description = "The character's id in the character table (default: the saved choice)." };
@@ -34,14 +36,20 @@ internal static class PlayCommand
         };
         var failAt = new Option<float?>("--fail-at")
         {
-            Description = "The autoplayer taps the first forbidden note due once the level's clock has reached this many seconds, then gives up on the fail screen (group A).",
+            Description = "The autoplayer taps the first forbidden note due once the level's clock has reached this many seconds, then acts on the fail screen as --fail-screen says (group A).",
         };
+        var failScreen = new Option<string>("--fail-screen")
+        {
+            Description = "With --fail-at, what the autoplayer does on the fail screen: give-up (after two seconds) or stay (leave it to the person at the window, who may revive).",
+            DefaultValueFactory = _ => "give-up",
+        };
+        failScreen.AcceptOnlyFromAmong("give-up", "stay");
         var screenshot = new Option<FileInfo?>("--screenshot") { Description = "Window: save a PNG picture at the time --at says, then exit." };
         var at = new Option<double?>("--at") { Description = "Window: seconds of game time since launch at which --screenshot is taken (a pause does not hold it)." };
 
         var command = new Command("play", "Play a song's level: in the window by hand, or by itself with --autoplay.")
         {
-            headless, song, character, autoplay, seed, group, delay, fps, recordAudio, json, pauseAt, failAt, screenshot, at, trace,
+            headless, song, character, autoplay, seed, group, delay, fps, recordAudio, json, pauseAt, failAt, failScreen, screenshot, at, trace, runMode, haveAd,
         };
         command.SetAction(result =>
         {
@@ -56,6 +64,7 @@ internal static class PlayCommand
                 Fps = result.GetValue(fps),
                 PauseAt = result.GetValue(pauseAt),
                 FailAt = result.GetValue(failAt),
+                StayOnFailScreen = result.GetValue(failScreen) == "stay",
             };
             var isHeadless = result.GetValue(headless);
             var picture = result.GetValue(screenshot);
@@ -68,7 +77,16 @@ internal static class PlayCommand
                 return CadenceCommandLine.UsageError;
             }
 
-            var launch = new LaunchOptions { DataDirectory = result.GetValue(dataDir)?.FullName, Seed = result.GetValue(seed), TracePath = tracePath, WindowSize = result.GetValue(windowSize), Process = hooks };
+            var launch = new LaunchOptions
+            {
+                DataDirectory = result.GetValue(dataDir)?.FullName,
+                Seed = result.GetValue(seed),
+                TracePath = tracePath,
+                WindowSize = result.GetValue(windowSize),
+                Process = hooks,
+                RunMode = result.GetValue(runMode),
+                HaveAd = result.GetValue(haveAd)?.On,
+            };
             var asJson = result.GetValue(json);
             return Guard(error, () =>
             {
@@ -101,6 +119,11 @@ internal static class PlayCommand
         if (headless && screenshot)
         {
             return "--screenshot needs the window: leave out --headless";
+        }
+
+        if (options.StayOnFailScreen && (headless || options.FailAt is null))
+        {
+            return "--fail-screen stay leaves the fail screen to the person at the window: it needs --fail-at and the window";
         }
 
         if (headless && tracing)

@@ -20,6 +20,9 @@ namespace Cadence.Hosting;
 /// <item><c>open P</c> / <c>close P</c>: screen P came up or went away.</item>
 /// <item><c>press X Y</c> / <c>release X Y</c>: the game saw the pointer go down or up (window pixels).</item>
 /// <item><c>click P PATH</c>: the button at PATH under screen P's layout raised its click.</item>
+/// <item><c>ad F up</c>, <c>ad F counted-down</c>, <c>ad F down</c>: an ad of format F (RewardVideo,
+/// Interstitial) came on screen, ran its countdown out (a video's reward is earned), went away.</item>
+/// <item><c>settled EndRankPanel</c>: the result screen's climb is over and its buttons answer.</item>
 /// <item><c>state song=S role=R music=M</c>: the chosen song and character, and the music playing, when one of them changes.</item>
 /// <item><c>layout P N</c> then N lines <c>button P PATH X Y W H hit|covered</c>: every active button of P in
 /// window pixels once their places have settled, and whether a click at the centre reaches that button
@@ -44,6 +47,8 @@ public sealed class ScreenTrace : IFrameStep, IDisposable
     private int _screensVersion;
     private long _pointerFrame = -1;
     private (int Song, int Role, string? Music) _state = (-1, -1, "");
+    private (Game.Sdk.HouseAdFormat? Format, bool CountedDown) _ad;
+    private bool _resultSettled;
 
     private ScreenTrace(Runtime runtime, string path)
     {
@@ -81,6 +86,8 @@ public sealed class ScreenTrace : IFrameStep, IDisposable
     {
         TracePointer();
         TraceScreens();
+        TraceAd();
+        TraceResult();
         TraceState();
         for (var i = 0; i < _screenNames.Length; i++)
         {
@@ -129,6 +136,48 @@ public sealed class ScreenTrace : IFrameStep, IDisposable
             _screensVersion++;
             _watches[i] = default;
             Begin().Append(shown ? "open " : "close ").Append(_screenNames[i]);
+            End();
+        }
+    }
+
+    private void TraceAd()
+    {
+        var card = Game.Sdk.AdsCardPanel.OnScreen();
+        (Game.Sdk.HouseAdFormat?, bool) ad = card?.Showing is { } showing ? (showing.Format, card.CountedDown) : (null, false);
+        if (ad == _ad)
+        {
+            return;
+        }
+
+        var (was, _) = _ad;
+        _ad = ad;
+        if (was is { } gone && ad.Item1 != gone)
+        {
+            Begin().Append("ad ").Append(gone.ToString()).Append(" down");
+            End();
+        }
+
+        if (ad.Item1 is not { } format)
+        {
+            return;
+        }
+
+        Begin().Append("ad ").Append(format.ToString()).Append(ad.Item2 ? " counted-down" : " up");
+        End();
+    }
+
+    private void TraceResult()
+    {
+        var settled = PanelController.Instance.GetPanel(nameof(EndRankPanel)) is EndRankPanel { IsDestroying: false, IsSettled: true };
+        if (settled == _resultSettled)
+        {
+            return;
+        }
+
+        _resultSettled = settled;
+        if (settled)
+        {
+            Begin().Append("settled ").Append(nameof(EndRankPanel));
             End();
         }
     }

@@ -12,7 +12,8 @@ namespace Cadence.Play;
 /// <summary>
 /// A player made of code, read in the input stage like the touch area and the keys: it taps the
 /// level's notes by where they are, presses the guide's button, and, when told, pauses or taps a
-/// forbidden note at a moment of the level's clock. On the fail screen it gives up. Nothing it does
+/// forbidden note at a moment of the level's clock. On the fail screen it gives up, unless told to
+/// leave that screen to the person at the window (who may revive, and then it plays on). Nothing it does
 /// per frame allocates; only its rare button presses make an event.
 /// </summary>
 public sealed class Autoplayer : IFrameStep
@@ -37,6 +38,7 @@ public sealed class Autoplayer : IFrameStep
     private readonly RandomSource _random;
     private readonly float? _pauseAt;
     private readonly float? _failAt;
+    private readonly bool _stayOnFailScreen;
     private GamePanel? _level;
     private float _lastHandledArrival = float.NegativeInfinity;
 
@@ -52,8 +54,10 @@ public sealed class Autoplayer : IFrameStep
     /// <param name="seed">Seed of the human player's timing errors.</param>
     /// <param name="pauseAt">Level clock at which to press the pause button once, resuming <see cref="PauseSeconds"/> later.</param>
     /// <param name="failAt">Level clock from which to tap the next forbidden note.</param>
-    public Autoplayer(AutoplayMode? mode, int seed, float? pauseAt = null, float? failAt = null)
+    /// <param name="stayOnFailScreen">Leave the fail screen to the person at the window instead of giving up.</param>
+    public Autoplayer(AutoplayMode? mode, int seed, float? pauseAt = null, float? failAt = null, bool stayOnFailScreen = false)
     {
+        _stayOnFailScreen = stayOnFailScreen;
         _mode = mode;
         _random = new RandomSource(seed);
         _pauseAt = pauseAt;
@@ -239,7 +243,7 @@ public sealed class Autoplayer : IFrameStep
 
         // A person at the window decides for themselves; only a run that plays itself, or that was
         // told to fail, gives up.
-        if (_mode is null && !_failTapped)
+        if (_mode is null && !_failTapped || _stayOnFailScreen)
         {
             return true;
         }

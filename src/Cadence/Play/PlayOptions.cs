@@ -29,4 +29,7 @@ public sealed record PlayOptions
 
     /// <summary>Level clock from which the autoplayer taps the next forbidden note (group A only meets them).</summary>
     public float? FailAt { get; init; }
+
+    /// <summary>Whether the autoplayer leaves the fail screen to the person at the window instead of giving up.</summary>
+    public bool StayOnFailScreen { get; init; }
 }

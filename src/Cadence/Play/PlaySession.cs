@@ -31,7 +31,7 @@ public sealed class PlaySession : IDisposable
         ArgumentNullException.ThrowIfNull(options);
         _runtime = runtime;
         Options = options;
-        Autoplayer = new Autoplayer(options.Autoplay, options.Seed, options.PauseAt, options.FailAt);
+        Autoplayer = new Autoplayer(options.Autoplay, options.Seed, options.PauseAt, options.FailAt, options.StayOnFailScreen);
         _onTap = OnTap;
     }
 

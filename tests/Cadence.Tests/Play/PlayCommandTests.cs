@@ -183,6 +183,10 @@ public sealed class PlayCommandTests
     [InlineData("add --headless", "--song", "1", "--record-audio", "x.wav")]
     [InlineData("needs group A", "--headless", "--song", "1", "--autoplay", "perfect", "--ab", "B", "--fail-at", "3")]
     [InlineData("0 or more", "--headless", "--song", "1", "--autoplay", "perfect", "--pause-at", "-1")]
+    [InlineData("it needs --fail-at and the window", "--headless", "--song", "1", "--autoplay", "perfect", "--fail-at", "3", "--fail-screen", "stay")]
+    [InlineData("it needs --fail-at and the window", "--song", "1", "--autoplay", "perfect", "--fail-screen", "stay")]
+    [InlineData("--fail-screen takes give-up or stay, not 'later'", "--headless", "--song", "1", "--autoplay", "perfect", "--fail-screen", "later")]
+    [InlineData("--run-mode takes Debug or Release, not 'Beta'", "--headless", "--song", "1", "--autoplay", "perfect", "--run-mode", "Beta")]
     public void Bad_options_are_one_line_and_a_failing_exit(string expected, params string[] args)
     {
         var run = PlayRun.Start(args);

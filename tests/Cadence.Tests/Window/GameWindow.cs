@@ -52,7 +52,10 @@ public sealed class GameWindow : IDisposable
     }
 
     /// <summary>Starts the game built beside the tests with a fresh data folder and its trace switched on.</summary>
-    public static GameWindow Launch(string folder, TimeSpan budget, params string[] extra)
+    public static GameWindow Launch(string folder, TimeSpan budget, params string[] extra) => LaunchCommand(folder, budget, [], extra);
+
+    /// <summary>As <see cref="Launch"/>, running one of the game's commands (<c>play</c>, say) in its window.</summary>
+    public static GameWindow LaunchCommand(string folder, TimeSpan budget, string[] command, params string[] extra)
     {
         var dataDirectory = Path.Combine(folder, "data");
         var tracePath = Path.Combine(folder, "trace.txt");
@@ -66,7 +69,7 @@ public sealed class GameWindow : IDisposable
         // The game speaks the desktop's language; these tests read English.
         start.Environment["LANG"] = "en_US.UTF-8";
         start.Environment.Remove("LC_ALL");
-        foreach (var argument in (string[])[Path.Combine(AppContext.BaseDirectory, "cadence.dll"), "--data-dir", dataDirectory, "--trace", tracePath, .. extra])
+        foreach (var argument in (string[])[Path.Combine(AppContext.BaseDirectory, "cadence.dll"), .. command, "--data-dir", dataDirectory, "--trace", tracePath, .. extra])
         {
             start.ArgumentList.Add(argument);
         }
