@@ -107,6 +107,9 @@ public abstract class PanelBase : Component
     /// <summary>The back key (Esc) while this window is the top one; a window closes unless it has its own way out.</summary>
     public virtual void OnBackKey() => PanelController.Instance.Close(PanelName);
 
+    /// <summary>Whether this screen covers every window while it shows (an ad), so that Esc is its alone.</summary>
+    public virtual bool CoversEveryWindow => false;
+
     /// <summary>Runs on every opening with the arguments given to the panel manager's Open.</summary>
     public virtual void OnShow(object?[] para)
     {

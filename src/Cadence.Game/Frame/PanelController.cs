@@ -274,6 +274,20 @@ public sealed class PanelController : SingleTon<PanelController>
         return top;
     }
 
+    /// <summary>The shown screen that covers every window (<see cref="PanelBase.CoversEveryWindow"/>), or null.</summary>
+    public PanelBase? CoveringPanel()
+    {
+        foreach (var panel in panels.Values)
+        {
+            if (panel is { CoversEveryWindow: true, isCaching: false, IsDestroying: false } && panel.panelTransform is { ActiveInHierarchy: true })
+            {
+                return panel;
+            }
+        }
+
+        return null;
+    }
+
     /// <summary>Forgets the panel registered under <paramref name="name"/>.</summary>
     internal void Unregister(string name) => panels.Remove(name);
 
@@ -318,6 +332,20 @@ public sealed class CanvasRootMarker : Component
 }
 
 /// <summary>
+/// What may come up over every window without being a window: the ad controller says here whether
+/// an ad is on its way, so that Esc waits for it instead of closing what it is about to cover.
+/// </summary>
+public sealed class ScreenCovers
+{
+    /// <summary>Answers whether a cover has been asked for; null while nothing can cover the screen.</summary>
+    public Func<bool>? Coming { get; set; }
+
+    public static ScreenCovers Current => GameContext.Current.Get<ScreenCovers>();
+
+    public bool IsComing() => Coming?.Invoke() ?? false;
+}
+
+/// <summary>
 /// Esc hands the top window its way out, so that a player can leave any window from the keyboard.
 /// While an ad is up it covers every window, so Esc is the ad's alone.
 /// </summary>
@@ -330,18 +358,18 @@ internal sealed class BackKey : IFrameStep
             return;
         }
 
-        if (Sdk.AdsCardPanel.OnScreen() is { } card)
+        if (PanelController.Instance.CoveringPanel() is { } cover)
         {
-            if (card.shownFrame < Time.FrameCount)
+            if (cover.shownFrame < Time.FrameCount)
             {
-                card.OnBackKey();
+                cover.OnBackKey();
             }
 
             return;
         }
 
         // Asked for and not on screen yet: the window under it is about to be covered.
-        if (Sdk.AdsController.GetIsPlayingRewardAdOrInsertAd())
+        if (ScreenCovers.Current.IsComing())
         {
             return;
         }

@@ -68,9 +68,12 @@ public sealed class AdsCardPanel : PanelBase
     /// <summary>What the card promotes.</summary>
     public HouseAdCreative Creative => _creative;
 
-    /// <summary>The card on screen now, or null: what Esc and the game's sound answer to while an ad shows.</summary>
+    /// <summary>The card on screen now, or null.</summary>
     public static AdsCardPanel? OnScreen() =>
         PanelController.Instance.GetPanel(nameof(AdsCardPanel)) is AdsCardPanel { isCaching: false, IsDestroying: false, panelTransform.ActiveInHierarchy: true } card ? card : null;
+
+    /// <summary>A card covers the whole game, windows included.</summary>
+    public override bool CoversEveryWindow => true;
 
     public override void OnInit()
     {

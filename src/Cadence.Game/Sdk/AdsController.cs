@@ -111,6 +111,7 @@ public static class AdsController
         var runtime = Runtime.Current;
         mainThreadSyncContext = runtime.Dispatcher;
         skipAd = false;
+        Frame.ScreenCovers.Current.Coming = static () => GetIsPlayingRewardAdOrInsertAd();
 
         // The network's thread reports through these; they are made here, on the main thread, so
         // that it only ever reads them.
