@@ -120,6 +120,7 @@ public sealed class SettingsLoaderTests : IDisposable
             ("""{"\ud800":0}""", "surrogate"),
             ("""{"privacyUrl":"\udc00x"}""", "surrogate"),
             ("""{"identifierSets":{"SDKID_Android_Overseas":{"ProjectId":"\ud83d"}}}""", "surrogate"),
+            ("""{"runMode":"Re\nlease"}""", "\"Re lease\""),
         })
         {
             data.Add(json, reason, false);

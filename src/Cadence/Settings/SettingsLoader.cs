@@ -65,7 +65,7 @@ public static class SettingsLoader
         }
         catch (JsonException exception)
         {
-            throw new SettingsException($"Settings in {string.Join(" + ", sources)} are not valid: {exception.Message}", exception);
+            throw new SettingsException($"Settings in {string.Join(" + ", sources)} are not valid: {OneLine(exception.Message)}", exception);
         }
     }
 
@@ -77,7 +77,7 @@ public static class SettingsLoader
         }
         catch (JsonException exception)
         {
-            throw new SettingsException($"Settings file {path} is not valid: {exception.Message}", exception);
+            throw new SettingsException($"Settings file {path} is not valid: {OneLine(exception.Message)}", exception);
         }
     }
 
@@ -365,7 +365,10 @@ public static class SettingsLoader
         }
     }
 
-    private static string OneLine(string text) => text.ReplaceLineEndings(" ").Trim();
+    // Messages quote names and values from the file, which may hold any character once unescaped;
+    // the error must stay one line of a terminal.
+    private static string OneLine(string text) =>
+        string.Concat(text.ReplaceLineEndings(" ").Select(c => char.IsControl(c) ? ' ' : c)).Trim();
 
     private static void Merge(JsonObject target, JsonObject source)
     {
