@@ -98,6 +98,10 @@ public sealed class SettingsLoaderTests : IDisposable
     [InlineData("""{ "identifierSets": { "SDKID_Android_Overseas": "id" } }""", "SDKID_Android_Overseas")]
     [InlineData("""{ "identifierSets": { "SDKID_Android_Overseas": { "AfDevKey": 7 } } }""", "SDKID_Android_Overseas.AfDevKey")]
     [InlineData("""{ "showDebugPanel": "yes" }""", "not valid")]
+    [InlineData("""{ "webResponseLimitBytes": 0 }""", "whole number from 1024 to 1073741824")]
+    [InlineData("""{ "webResponseLimitBytes": 65536.5 }""", "whole number")]
+    [InlineData("""{ "webResponseLimitBytes": "1048576" }""", "whole number")]
+    [InlineData("""{ "webResponseLimitBytes": 1e400 }""", "whole number")]
     [InlineData("""[1, 2]""", "one JSON object")]
     [InlineData("""{ "runMode": """, "not valid JSON")]
     public void Unusable_files_fail_with_the_file_named(string json, string reason)
@@ -222,5 +226,13 @@ public sealed class SettingsLoaderTests : IDisposable
         var settings = SettingsLoader.Load(Path.Combine(AppContext.BaseDirectory, SettingsLoader.FileName));
         Assert.Equal([Key.Space, Key.Z, Key.X], settings.TapKeys);
         Assert.Equal(Key.Escape, settings.PauseKey);
+        Assert.Equal(1 << 20, settings.WebResponseLimitBytes);
+    }
+
+    [Fact]
+    public void The_web_answer_limit_is_read_and_has_a_default()
+    {
+        Assert.Equal(4096, SettingsLoader.Load(Write("small.json", """{ "webResponseLimitBytes": 4096 }""")).WebResponseLimitBytes);
+        Assert.Equal(1 << 20, SettingsLoader.Load(Write("none.json", "{}")).WebResponseLimitBytes);
     }
 }

@@ -97,6 +97,7 @@ public static class SettingsLoader
                 "onlineConfigUrls" => settings with { OnlineConfigUrls = Names(key, value) },
                 // Earlier files held one flat set: it is the set the desktop applies.
                 "identifiers" => settings with { IdentifierSets = new Dictionary<string, IReadOnlyDictionary<string, string>>(settings.IdentifierSets) { [Game.Sdk.SDKID.AppliedSet] = Names(key, value) } },
+                "webResponseLimitBytes" => settings with { WebResponseLimitBytes = WholeNumber(key, value, MinWebResponseLimit, MaxWebResponseLimit) },
                 "privacyUrl" => settings with { PrivacyUrl = Value<string>(key, value, JsonValueKind.String) },
                 "adSimulation" => settings with { AdSimulation = AdSimulation(key, value) },
                 // outside-service bootstrap, device bridge and debug panel
@@ -194,6 +195,15 @@ public static class SettingsLoader
 
         return read;
     }
+
+    // A limit below a kilobyte would refuse every configuration; one above a gigabyte is no limit.
+    private const long MinWebResponseLimit = 1 << 10;
+    private const long MaxWebResponseLimit = 1 << 30;
+
+    private static long WholeNumber(string key, JsonNode? node, long min, long max) =>
+        node is JsonValue value && value.GetValueKind() == JsonValueKind.Number && value.TryGetValue<long>(out var number) && number >= min && number <= max
+            ? number
+            : throw new JsonException(string.Create(CultureInfo.InvariantCulture, $"'{key}' must be a whole number from {min} to {max}."));
 
     private static double Number(string key, JsonNode? node, double min, double max) =>
         node is JsonValue value && value.GetValueKind() == JsonValueKind.Number && value.GetValue<double>() is var number && number >= min && number <= max
