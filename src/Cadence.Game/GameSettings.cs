@@ -33,6 +33,12 @@ public sealed record GameSettings
     /// </summary>
     public IReadOnlyDictionary<string, string> OnlineConfigUrls { get; init; } = new Dictionary<string, string>();
 
+    /// <summary>
+    /// The most bytes one answer of the game's servers may hold (the online configuration, the
+    /// uploads' replies); a larger one is a failed request.
+    /// </summary>
+    public long WebResponseLimitBytes { get; init; } = Engine.Net.WebRequest.DefaultMaxResponseBytes;
+
     /// <summary>Address of the privacy policy page opened from the settings screen.</summary>
     public string PrivacyUrl { get; init; } = "";
 

@@ -98,6 +98,10 @@ public sealed class SettingsLoaderTests : IDisposable
     [InlineData("""{ "identifierSets": { "SDKID_Android_Overseas": "id" } }""", "SDKID_Android_Overseas")]
     [InlineData("""{ "identifierSets": { "SDKID_Android_Overseas": { "AfDevKey": 7 } } }""", "SDKID_Android_Overseas.AfDevKey")]
     [InlineData("""{ "showDebugPanel": "yes" }""", "not valid")]
+    [InlineData("""{ "webResponseLimitBytes": 0 }""", "whole number from 1024 to 1073741824")]
+    [InlineData("""{ "webResponseLimitBytes": 65536.5 }""", "whole number")]
+    [InlineData("""{ "webResponseLimitBytes": "1048576" }""", "whole number")]
+    [InlineData("""{ "webResponseLimitBytes": 1e400 }""", "whole number")]
     [InlineData("""[1, 2]""", "one JSON object")]
     [InlineData("""{ "runMode": """, "not valid JSON")]
     public void Unusable_files_fail_with_the_file_named(string json, string reason)
@@ -109,11 +113,126 @@ public sealed class SettingsLoaderTests : IDisposable
         Assert.Contains(reason, failure.Message, StringComparison.Ordinal);
     }
 
+    // Damage that once got past the loader's own error and ended the process, in either file.
+    public static TheoryData<string, string, bool> DamagedFiles()
+    {
+        var data = new TheoryData<string, string, bool>();
+        foreach (var (json, reason) in new[]
+        {
+            ("""{"runMode":"Debug","runMode":"Release"}""", "runMode"),
+            ("""{"hosts":{"configTest":"a.invalid","config\u0054est":"b.invalid"}}""", "configTest"),
+            ("""{"\ud800":0}""", "surrogate"),
+            ("""{"privacyUrl":"\udc00x"}""", "surrogate"),
+            ("""{"identifierSets":{"SDKID_Android_Overseas":{"ProjectId":"\ud83d"}}}""", "surrogate"),
+            ("""{"runMode":"Re\nlease"}""", "\"Re lease\""),
+        })
+        {
+            data.Add(json, reason, false);
+            data.Add(json, reason, true);
+        }
+
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(DamagedFiles))]
+    public void Damaged_files_fail_with_the_file_named_wherever_they_are(string json, string reason, bool inDataDirectory)
+    {
+        var shipped = Write("shipped.json", inDataDirectory ? """{ "tapKeys": ["Space"] }""" : json);
+        var player = Write("player.json", inDataDirectory ? json : "{}");
+        var damaged = inDataDirectory ? player : shipped;
+
+        var failure = Assert.Throws<SettingsException>(() => SettingsLoader.Load(shipped, player));
+        Assert.Contains(damaged, failure.Message, StringComparison.Ordinal);
+        Assert.Contains(reason, failure.Message, StringComparison.Ordinal);
+        Assert.DoesNotContain('\n', failure.Message);
+    }
+
+    [Fact]
+    public void Bytes_that_are_not_utf8_text_fail_with_the_file_named()
+    {
+        var path = Path.Combine(_folder.FullName, "latin1.json");
+        File.WriteAllBytes(path, [.. "{\"privacyUrl\":\"caf"u8, 0xE9, .. "\"}"u8]);
+
+        var failure = Assert.Throws<SettingsException>(() => SettingsLoader.Load(path));
+        Assert.Contains(path, failure.Message, StringComparison.Ordinal);
+        Assert.Contains("UTF-8", failure.Message, StringComparison.Ordinal);
+    }
+
+    // A file past the bound is refused by its size: a sparse file of 1.5 GB costs no disk, and
+    // reading it would cost gigabytes of memory.
+    [Theory]
+    [InlineData(SettingsLoader.MaxFileBytes + 1L)]
+    [InlineData(1_500_000_000L)]
+    public void A_file_over_the_size_bound_is_refused_unread(long size)
+    {
+        var path = Path.Combine(_folder.FullName, "huge.json");
+        using (var file = File.Create(path))
+        {
+            file.Write("{\"runMode\":\"Debug\"}"u8);
+            file.SetLength(size - 1);
+            file.Seek(0, SeekOrigin.End);
+            file.WriteByte((byte)' ');
+        }
+
+        var failure = Assert.Throws<SettingsException>(() => SettingsLoader.Load(path));
+        Assert.Contains(path, failure.Message, StringComparison.Ordinal);
+        Assert.Contains("larger than", failure.Message, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void A_file_at_the_size_bound_is_read()
+    {
+        var path = Path.Combine(_folder.FullName, "padded.json");
+        var json = """{"runMode":"Release"}""";
+        File.WriteAllText(path, json + new string(' ', SettingsLoader.MaxFileBytes - json.Length));
+
+        Assert.Equal(RunMode.Release, SettingsLoader.Load(path).RunMode);
+    }
+
+    // A null (or a value of another kind) must stop the start, not reach the frame as a null list.
+    public static TheoryData<string> SettingsGivenNull() =>
+    [
+        "runMode", "haveAd", "hosts", "onlineConfigUrls", "identifiers", "privacyUrl", "adSimulation",
+        "identifierSets", "storeReviewUrl", "showDebugPanel", "showDebugConsole", "tapKeys", "pauseKey",
+        "pauseKeys", "analyticsCollectorUrl", "webResponseLimitBytes",
+        "hosts.configTest", "onlineConfigUrls.debugUrl", "identifiers.ProjectId", "identifierSets.SDKID_Android_Overseas",
+        "identifierSets.SDKID_Android_Overseas.AfDevKey", "adSimulation.fillRate", "adSimulation.ecpm",
+        "adSimulation.bidding", "adSimulation.platformName", "adSimulation.seed", "tapKeys.0", "pauseKeys.0",
+    ];
+
+    [Theory]
+    [MemberData(nameof(SettingsGivenNull))]
+    public void Null_is_refused_for_every_setting(string setting)
+    {
+        var parts = setting.Split('.');
+        var json = "null";
+        for (var i = parts.Length - 1; i >= 0; i--)
+        {
+            json = int.TryParse(parts[i], out _) ? $"[{json}]" : $"{{\"{parts[i]}\": {json}}}";
+        }
+
+        var shipped = Write("shipped.json", File.ReadAllText(Path.Combine(AppContext.BaseDirectory, SettingsLoader.FileName)));
+        var player = Write("player.json", json);
+
+        var failure = Assert.Throws<SettingsException>(() => SettingsLoader.Load(shipped, player));
+        Assert.Contains(player, failure.Message, StringComparison.Ordinal);
+        Assert.Contains($"'{string.Join('.', parts.Where(p => !int.TryParse(p, out _)))}'", failure.Message, StringComparison.Ordinal);
+    }
+
     [Fact]
     public void The_shipped_settings_file_is_valid()
     {
         var settings = SettingsLoader.Load(Path.Combine(AppContext.BaseDirectory, SettingsLoader.FileName));
         Assert.Equal([Key.Space, Key.Z, Key.X], settings.TapKeys);
         Assert.Equal(Key.Escape, settings.PauseKey);
+        Assert.Equal(1 << 20, settings.WebResponseLimitBytes);
+    }
+
+    [Fact]
+    public void The_web_answer_limit_is_read_and_has_a_default()
+    {
+        Assert.Equal(4096, SettingsLoader.Load(Write("small.json", """{ "webResponseLimitBytes": 4096 }""")).WebResponseLimitBytes);
+        Assert.Equal(1 << 20, SettingsLoader.Load(Write("none.json", "{}")).WebResponseLimitBytes);
     }
 }

@@ -31,9 +31,9 @@ public sealed class DesktopPlatform : IPlatform
 
     public bool OpenUrl(string url)
     {
-        if (!UrlPolicy.TryAccept(url, out var address))
+        if (UrlPolicy.Problem(url, out var address) is { } problem)
         {
-            Log.Warning($"OpenUrl refused \"{url}\": only http, https and mailto addresses are opened.");
+            Log.Warning($"OpenUrl refused \"{url}\": {problem}");
             return false;
         }
 

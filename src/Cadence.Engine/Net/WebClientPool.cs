@@ -38,7 +38,10 @@ internal sealed class WebClientPool
         ConnectTimeout = TimeSpan.FromSeconds(30),
         AllowAutoRedirect = true,
         MaxAutomaticRedirections = MaxRedirects,
-        AutomaticDecompression = DecompressionMethods.All,
+
+        // A compressed answer of a few kilobytes can stand for gigabytes; the game's answers are
+        // small, so they travel as they are and the size limit counts the bytes that arrive.
+        AutomaticDecompression = DecompressionMethods.None,
 
         // Requests of unrelated services must not share hidden state; what a server needs is set as a header.
         UseCookies = false,

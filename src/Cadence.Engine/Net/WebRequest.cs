@@ -22,6 +22,7 @@ public sealed class WebRequest
     private readonly Dictionary<string, KeyValuePair<string, string>> _headers = new(StringComparer.OrdinalIgnoreCase);
     private readonly CancellationTokenSource _abort = new();
     private float _timeoutSeconds;
+    private long _maxResponseBytes = DefaultMaxResponseBytes;
     private WebRequestOperation? _operation;
     private volatile bool _abortRequested;
     private volatile WebOutcome? _outcome;
@@ -90,6 +91,25 @@ public sealed class WebRequest
             }
 
             _timeoutSeconds = value;
+        }
+    }
+
+    /// <summary>The most an answer's body may hold unless a request says otherwise: far more than a game server sends.</summary>
+    public const long DefaultMaxResponseBytes = 1 << 20;
+
+    /// <summary>
+    /// The most bytes the answer's body may hold, as they arrive (answers are not decompressed).
+    /// A larger one, announced or not, is refused whole as a <see cref="WebRequestResult.ProtocolError"/>
+    /// with no code and no data, without reading it further; 0 takes only an empty body.
+    /// </summary>
+    public long MaxResponseBytes
+    {
+        get => _maxResponseBytes;
+        set
+        {
+            ThrowIfSent(nameof(MaxResponseBytes));
+            ArgumentOutOfRangeException.ThrowIfNegative(value);
+            _maxResponseBytes = value;
         }
     }
 

@@ -12,7 +12,10 @@ public enum WebRequestResult
     /// <summary>No usable answer: the host could not be reached, refused, or broke off mid-answer.</summary>
     ConnectionError,
 
-    /// <summary>A complete answer the game should not use: status 400 or above, or a redirect that was not followed.</summary>
+    /// <summary>
+    /// An answer the game should not use: status 400 or above, a redirect that was not followed, or
+    /// a body over the request's size limit (refused whole: no code, no data).
+    /// </summary>
     ProtocolError,
 
     /// <summary>The attempt ran past its time limit.</summary>

@@ -32,8 +32,10 @@ internal static class WebTransfer
         {
             using var message = request.BuildMessage();
             using var response = await client.SendAsync(message, HttpCompletionOption.ResponseHeadersRead, token);
-            var data = await ReadBodyAsync(response.Content, operation, token);
-            return Classify(response, data);
+            var data = await ReadBodyAsync(response.Content, request.MaxResponseBytes, operation, token);
+            return data is null
+                ? WebOutcome.Failure(WebRequestResult.ProtocolError, string.Create(CultureInfo.InvariantCulture, $"{request.Host} sent an answer of more than {request.MaxResponseBytes} bytes; it is refused unread."))
+                : Classify(response, data);
         }
         // A cancelled read may surface as an I/O error rather than a cancellation, so the cause is
         // taken from the tokens, not from the exception type.
@@ -55,9 +57,16 @@ internal static class WebTransfer
         }
     }
 
-    private static async Task<byte[]> ReadBodyAsync(HttpContent content, WebRequestOperation operation, CancellationToken token)
+    // Null when the body is over the limit: by its announced length before anything is read, or
+    // as soon as what arrives passes it, so a huge or endless answer costs at most the limit.
+    private static async Task<byte[]?> ReadBodyAsync(HttpContent content, long limit, WebRequestOperation operation, CancellationToken token)
     {
         var announced = content.Headers.ContentLength;
+        if (announced > limit)
+        {
+            return null;
+        }
+
         await using var stream = await content.ReadAsStreamAsync(token);
         using var body = announced is > 0 and <= MaxPresize ? new MemoryStream((int)announced.Value) : new MemoryStream();
         var chunk = ArrayPool<byte>.Shared.Rent(ReadChunk);
@@ -66,6 +75,11 @@ internal static class WebTransfer
             int read;
             while ((read = await stream.ReadAsync(chunk.AsMemory(0, ReadChunk), token)) > 0)
             {
+                if (body.Length + read > limit)
+                {
+                    return null;
+                }
+
                 body.Write(chunk, 0, read);
                 if (announced is > 0)
                 {

@@ -8,7 +8,8 @@ namespace Cadence.Game.Sdk;
 
 /// <summary>
 /// The game's few calls to its own servers: a GET for the online configuration and POSTs for
-/// uploads, each tried twice with a time limit per attempt. Every answer is handled on the main
+/// uploads, each tried twice with a time limit per attempt and a size limit on the answer (the
+/// settings' web answer limit). Every answer is handled on the main
 /// thread; a failure is logged and answered as an empty text, never thrown at the caller.
 /// </summary>
 public static class NetworkController
@@ -46,6 +47,7 @@ public static class NetworkController
             // the Content-Type the uploads carry; no server reads it from a GET.
             var request = WebRequest.Get(url);
             request.TimeoutSeconds = AttemptLimitSeconds;
+            request.MaxResponseBytes = GameSettings.Current.WebResponseLimitBytes;
             await request.Send().AsTask();
             if (Answered(request))
             {
@@ -149,6 +151,7 @@ public static class NetworkController
         {
             var request = WebRequest.Post(url, postData, JsonContentType);
             request.TimeoutSeconds = AttemptLimitSeconds;
+            request.MaxResponseBytes = GameSettings.Current.WebResponseLimitBytes;
             if (!TrySetHeaders(request, headers))
             {
                 return false;

@@ -1,3 +1,5 @@
+using System.Globalization;
+using System.Text;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using Cadence.Engine.Input;
@@ -18,7 +20,25 @@ public static class SettingsLoader
 {
     public const string FileName = "settings.json";
 
+    /// <summary>
+    /// The most a settings file may hold. The shipped one is a few kilobytes; anything near this is
+    /// not a settings file, and reading it whole could take the process's memory.
+    /// </summary>
+    public const int MaxFileBytes = 1 << 20;
+
+    private static readonly JsonDocumentOptions s_documentOptions = new()
+    {
+        CommentHandling = JsonCommentHandling.Skip,
+        AllowTrailingCommas = true,
+
+        // Which of two equal keys wins is nowhere written down; a file holding both is refused.
+        AllowDuplicateProperties = false,
+    };
+
+    private static readonly UTF8Encoding s_strictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
+
     /// <summary>Loads and merges the files that exist among <paramref name="paths"/>, later ones winning.</summary>
+    /// <exception cref="SettingsException">A file cannot be read or used; the message names it.</exception>
     public static GameSettings Load(params string[] paths)
     {
         var merged = new JsonObject();
@@ -30,7 +50,12 @@ public static class SettingsLoader
                 continue;
             }
 
-            Merge(merged, ReadObject(path));
+            var read = ReadObject(path);
+
+            // Each file's values are checked on their own first, so a wrong value names the one
+            // file that holds it; only what spans the files is left to the merged set.
+            Check(path, read);
+            Merge(merged, read);
             sources.Add(path);
         }
 
@@ -40,13 +65,25 @@ public static class SettingsLoader
         }
         catch (JsonException exception)
         {
-            throw new SettingsException($"Settings in {string.Join(" + ", sources)} are not valid: {exception.Message}", exception);
+            throw new SettingsException($"Settings in {string.Join(" + ", sources)} are not valid: {OneLine(exception.Message)}", exception);
+        }
+    }
+
+    private static void Check(string path, JsonObject file)
+    {
+        try
+        {
+            _ = Read(file, acrossKeys: false);
+        }
+        catch (JsonException exception)
+        {
+            throw new SettingsException($"Settings file {path} is not valid: {OneLine(exception.Message)}", exception);
         }
     }
 
     // Read key by key rather than by the serializer, which would work out the settings' types by
     // reflection and compile its machinery for them at every launch, for eight keys.
-    private static GameSettings Read(JsonObject merged)
+    private static GameSettings Read(JsonObject merged, bool acrossKeys = true)
     {
         var settings = new GameSettings();
         foreach (var (key, value) in merged)
@@ -60,6 +97,7 @@ public static class SettingsLoader
                 "onlineConfigUrls" => settings with { OnlineConfigUrls = Names(key, value) },
                 // Earlier files held one flat set: it is the set the desktop applies.
                 "identifiers" => settings with { IdentifierSets = new Dictionary<string, IReadOnlyDictionary<string, string>>(settings.IdentifierSets) { [Game.Sdk.SDKID.AppliedSet] = Names(key, value) } },
+                "webResponseLimitBytes" => settings with { WebResponseLimitBytes = WholeNumber(key, value, MinWebResponseLimit, MaxWebResponseLimit) },
                 "privacyUrl" => settings with { PrivacyUrl = Value<string>(key, value, JsonValueKind.String) },
                 "adSimulation" => settings with { AdSimulation = AdSimulation(key, value) },
                 // outside-service bootstrap, device bridge and debug panel
@@ -77,7 +115,7 @@ public static class SettingsLoader
             };
         }
 
-        if (settings.TapKeys.Contains(settings.PauseKey))
+        if (acrossKeys && settings.TapKeys.Contains(settings.PauseKey))
         {
             throw new JsonException($"'pauseKey' {settings.PauseKey} is also a tap key.");
         }
@@ -158,6 +196,15 @@ public static class SettingsLoader
         return read;
     }
 
+    // A limit below a kilobyte would refuse every configuration; one above a gigabyte is no limit.
+    private const long MinWebResponseLimit = 1 << 10;
+    private const long MaxWebResponseLimit = 1 << 30;
+
+    private static long WholeNumber(string key, JsonNode? node, long min, long max) =>
+        node is JsonValue value && value.GetValueKind() == JsonValueKind.Number && value.TryGetValue<long>(out var number) && number >= min && number <= max
+            ? number
+            : throw new JsonException(string.Create(CultureInfo.InvariantCulture, $"'{key}' must be a whole number from {min} to {max}."));
+
     private static double Number(string key, JsonNode? node, double min, double max) =>
         node is JsonValue value && value.GetValueKind() == JsonValueKind.Number && value.GetValue<double>() is var number && number >= min && number <= max
             ? number
@@ -232,20 +279,106 @@ public static class SettingsLoader
 
     private static JsonObject ReadObject(string path)
     {
+        var text = ReadText(path);
         try
         {
-            var node = JsonNode.Parse(File.ReadAllText(path), documentOptions: new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
-            return node as JsonObject ?? throw new SettingsException($"Settings file {path} must hold one JSON object.");
+            var node = JsonNode.Parse(text, documentOptions: s_documentOptions);
+            if (node is not JsonObject settings)
+            {
+                throw new SettingsException($"Settings file {path} must hold one JSON object.");
+            }
+
+            // The tree decodes names and strings only when they are first read; reading them all
+            // here keeps a broken escape in the file's own error instead of in whoever reads it later.
+            DecodeAll(settings);
+            return settings;
         }
         catch (JsonException exception)
         {
-            throw new SettingsException($"Settings file {path} is not valid JSON: {exception.Message}", exception);
+            throw new SettingsException($"Settings file {path} is not valid JSON: {OneLine(exception.Message)}", exception);
         }
-        catch (IOException exception)
+        catch (InvalidOperationException exception)
         {
-            throw new SettingsException($"Settings file {path} cannot be read: {exception.Message}", exception);
+            // What the reader says of a \u escape of half a surrogate pair, with no other half.
+            throw new SettingsException($"Settings file {path} holds a \\u escape of a lone surrogate: {OneLine(exception.Message)}", exception);
         }
     }
+
+    private static string ReadText(string path)
+    {
+        try
+        {
+            var bytes = ReadBounded(path);
+            using var reader = new StreamReader(new MemoryStream(bytes), s_strictUtf8, detectEncodingFromByteOrderMarks: true);
+            return reader.ReadToEnd();
+        }
+        catch (DecoderFallbackException exception)
+        {
+            throw new SettingsException($"Settings file {path} is not UTF-8 text: {OneLine(exception.Message)}", exception);
+        }
+        catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
+        {
+            throw new SettingsException($"Settings file {path} cannot be read: {OneLine(exception.Message)}", exception);
+        }
+    }
+
+    // By the announced length when there is one, and by what arrives in any case, so that neither
+    // a huge file nor an endless one (a device, a pipe) is read further than the bound.
+    private static byte[] ReadBounded(string path)
+    {
+        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite, bufferSize: 1);
+        if (stream.CanSeek && stream.Length > MaxFileBytes)
+        {
+            throw new SettingsException(TooLarge(path));
+        }
+
+        using var bytes = new MemoryStream(stream.CanSeek ? (int)stream.Length : 0);
+        var chunk = new byte[16 * 1024];
+        int read;
+        while ((read = stream.Read(chunk, 0, chunk.Length)) > 0)
+        {
+            if (bytes.Length + read > MaxFileBytes)
+            {
+                throw new SettingsException(TooLarge(path));
+            }
+
+            bytes.Write(chunk, 0, read);
+        }
+
+        return bytes.ToArray();
+    }
+
+    private static string TooLarge(string path) =>
+        string.Create(CultureInfo.InvariantCulture, $"Settings file {path} is larger than {MaxFileBytes} bytes; it is not a settings file.");
+
+    private static void DecodeAll(JsonNode? node)
+    {
+        switch (node)
+        {
+            case JsonObject members:
+                foreach (var (_, value) in members)
+                {
+                    DecodeAll(value);
+                }
+
+                break;
+            case JsonArray items:
+                foreach (var item in items)
+                {
+                    DecodeAll(item);
+                }
+
+                break;
+            case JsonValue value when value.GetValueKind() == JsonValueKind.String:
+                _ = value.GetValue<string>();
+                break;
+        }
+    }
+
+    // Messages quote names and values from the file, which may hold any character once unescaped;
+    // the error must stay one line of a terminal.
+    private static string OneLine(string text) =>
+        string.Concat(text.ReplaceLineEndings(" ").Select(c => char.IsControl(c) ? ' ' : c)).Trim();
 
     private static void Merge(JsonObject target, JsonObject source)
     {

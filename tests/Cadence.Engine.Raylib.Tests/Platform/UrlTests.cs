@@ -51,6 +51,29 @@ public sealed class UrlTests : IDisposable
         Assert.False(UrlPolicy.TryAccept(url, out _));
     }
 
+    // A mail client takes more than a message from its address: attachments from the player's
+    // disk, copies to others, headers. Only the message's own fields get through.
+    [Theory]
+    [InlineData("mailto:support@example.com?subject=Hi&body=Line%0Atwo&to=second@example.com", true)]
+    [InlineData("mailto:support@example.com?SUBJECT=Hi&Body=x", true)]
+    [InlineData("mailto:support@example.com?subject=a%26attach%3D%2Fetc%2Fpasswd", true)]
+    [InlineData("mailto:support@example.com?attach=/etc/passwd", false)]
+    [InlineData("mailto:support@example.com?subject=Hi&ATTACHMENT=/etc/passwd", false)]
+    [InlineData("mailto:support@example.com?%61ttach=/etc/passwd", false)]
+    [InlineData("mailto:support@example.com?cc=other@example.com", false)]
+    [InlineData("mailto:support@example.com?bcc=other@example.com", false)]
+    [InlineData("mailto:support@example.com?body=x&in-reply-to=%3Cid%3E", false)]
+    [InlineData("mailto:support@example.com?subject", false)]
+    [InlineData("mailto:x%3Fattach=y@example.com", false)]
+    public void A_mail_address_carries_only_recipients_a_subject_and_a_body(string url, bool accepted)
+    {
+        Assert.Equal(accepted, UrlPolicy.TryAccept(url, out _));
+
+        Assert.Equal(accepted, _platform.OpenUrl(url));
+        Assert.Equal(accepted ? 1 : 0, _started.Count);
+        Assert.Equal(accepted ? 0 : 1, _log.Messages(LogType.Warning).Count(m => m.Contains(url, StringComparison.Ordinal) && m.Contains("to, subject and body", StringComparison.Ordinal)));
+    }
+
     [Fact]
     public void A_refused_address_starts_nothing_and_says_why()
     {

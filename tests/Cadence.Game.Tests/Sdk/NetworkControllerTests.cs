@@ -60,6 +60,31 @@ public sealed class NetworkControllerTests : IDisposable
         Assert.All(server.Received, r => Assert.Equal("GET /config", r.Method + " " + r.Target));
     }
 
+    // The configuration is a few kilobytes; an answer past the settings' limit is a failed attempt,
+    // never a part of it handed on. Null keeps the settings' default.
+    [Theory]
+    [InlineData(2048, 2048, true)]
+    [InlineData(2048, 2049, false)]
+    [InlineData(null, 1 << 20, true)]
+    [InlineData(null, (1 << 20) + 1, false)]
+    public void An_answer_over_the_settings_size_limit_is_a_failed_attempt(int? limit, int size, bool read)
+    {
+        var settings = new GameSettings();
+        _bed.Use(limit is { } bytes ? settings with { WebResponseLimitBytes = bytes } : settings);
+        var body = new string('a', size);
+        using var server = new LoopbackServer(Reply.Text(200, body));
+
+        var text = _bed.Run(NetworkController.Get(server.Url("/config")));
+        var (posted, answer) = _bed.Post(server.Url("/upload"), "{}");
+
+        Assert.Equal(read ? body : "", text);
+        Assert.Equal(read ? body : "", answer);
+        Assert.False(posted);
+        Assert.Equal(read ? 2 : 4, server.Received.Count);
+        Assert.Equal(read ? 0 : 2, _bed.Errors.Count(e => e == NoNetwork));
+        Assert.Equal(read ? 0 : 2, _bed.Errors.Count(e => e == "post request error,result:0"));
+    }
+
     [Fact]
     public void A_closed_port_is_tried_twice_and_answers_nothing()
     {

@@ -252,7 +252,11 @@ public sealed class AnalyticsUploader : IDisposable
         {
             using var content = new ByteArrayContent(body);
             content.Headers.ContentType = s_contentType;
-            using var response = await _http.PostAsync(_collector, content, timeout.Token).ConfigureAwait(false);
+            using var request = new HttpRequestMessage(HttpMethod.Post, _collector) { Content = content };
+
+            // The status says whether the batch was taken; the body is never read, so a long one
+            // costs nothing (the client would otherwise hold all of it in memory first).
+            using var response = await _http.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, timeout.Token).ConfigureAwait(false);
             var status = (int)response.StatusCode;
             if (response.IsSuccessStatusCode)
             {
