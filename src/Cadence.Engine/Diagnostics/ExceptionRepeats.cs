@@ -93,6 +93,13 @@ internal sealed class ExceptionRepeats
                     continue;
                 }
 
+                // A clock set back (the system's, or a test's) starts the window again rather than holding the count.
+                if (now < kind.WindowStart)
+                {
+                    kind.WindowStart = now;
+                    kind.LastSeen = now;
+                }
+
                 var stopped = now - kind.LastSeen >= Window;
                 if (closing || stopped)
                 {
