@@ -9,6 +9,9 @@ namespace Cadence.Engine.Diagnostics;
 /// Safe to call from any thread.
 /// </summary>
 /// <remarks>
+/// An exception that comes back again and again (one thrown every frame) is written in full only
+/// the first few times; after that the log counts it and says so once a second, and a last time
+/// when it stops or the log closes (<see cref="TellRepeats"/>).
 /// A flow is a thread of control with what it starts: its awaits, and the threads and tasks it
 /// starts. Sinks added and filters set in one flow do not reach another, so two games in one
 /// process (parallel tests) each hear only their own messages.
@@ -19,6 +22,13 @@ public static class Log
     private static ILogSink[] s_sinks = [new ConsoleLogSink()];
     private static readonly AsyncLocal<ILogSink[]?> s_flowSinks = new();
     private static readonly AsyncLocal<LogType?> s_flowFilter = new();
+
+    // Repeats are counted per audience: a flow that added its own sinks (a test's game) counts its
+    // own, so one game's repeating exception never hides another's.
+    private static readonly ExceptionRepeats s_repeats = new();
+    private static readonly AsyncLocal<ExceptionRepeats?> s_flowRepeats = new();
+
+    private static ExceptionRepeats Repeats => s_flowRepeats.Value ?? s_repeats;
 
     /// <summary>The least severe kind of message that is let through in the calling flow.</summary>
     public static LogType Filter
@@ -39,7 +49,18 @@ public static class Log
     public static void Exception(Exception exception)
     {
         ArgumentNullException.ThrowIfNull(exception);
-        Write(LogType.Exception, exception.ToString());
+        if (!IsEnabled(LogType.Exception))
+        {
+            return;
+        }
+
+        var now = WallClock.UtcNow;
+        var repeats = Repeats;
+        Tell(repeats, now, closing: false);
+        if (repeats.Admit(exception, now))
+        {
+            Deliver(new LogEntry(LogType.Exception, exception.ToString(), now));
+        }
     }
 
     public static void Write(LogType type, object? message)
@@ -56,7 +77,27 @@ public static class Log
             IFormattable f => f.ToString(null, CultureInfo.InvariantCulture),
             _ => message.ToString() ?? "",
         };
-        var entry = new LogEntry(type, text, WallClock.UtcNow);
+        var now = WallClock.UtcNow;
+        Tell(Repeats, now, closing: false);
+        Deliver(new LogEntry(type, text, now));
+    }
+
+    /// <summary>
+    /// Writes the last count of every exception still being counted in the calling flow; hosts call
+    /// it as they close the log (replacing the process's sinks and removing a flow's last sink do it too).
+    /// </summary>
+    public static void TellRepeats() => Tell(Repeats, WallClock.UtcNow, closing: true);
+
+    private static void Tell(ExceptionRepeats repeats, DateTime now, bool closing)
+    {
+        while (repeats.TakeLine(now, closing, out var line))
+        {
+            Deliver(new LogEntry(LogType.Exception, line, now));
+        }
+    }
+
+    private static void Deliver(in LogEntry entry)
+    {
         foreach (var sink in Volatile.Read(ref s_sinks))
         {
             sink.Write(entry);
@@ -76,6 +117,7 @@ public static class Log
     {
         ArgumentNullException.ThrowIfNull(sink);
         s_flowSinks.Value = [.. s_flowSinks.Value ?? [], sink];
+        s_flowRepeats.Value ??= new ExceptionRepeats();
     }
 
     /// <summary>Removes a sink the calling flow added.</summary>
@@ -83,6 +125,13 @@ public static class Log
     {
         if (s_flowSinks.Value is { } flowSinks)
         {
+            if (flowSinks.Length == 1 && flowSinks[0] == sink && s_flowRepeats.Value is { } repeats)
+            {
+                // The flow's last listener hears how its repeats ended before it goes.
+                Tell(repeats, WallClock.UtcNow, closing: true);
+                s_flowRepeats.Value = null;
+            }
+
             s_flowSinks.Value = Array.FindAll(flowSinks, s => s != sink);
         }
     }
@@ -92,6 +141,8 @@ public static class Log
     {
         lock (s_gate)
         {
+            // What the outgoing sinks (the log file) counted, they tell before they go.
+            Tell(s_repeats, WallClock.UtcNow, closing: true);
             s_sinks = [.. sinks];
         }
     }

@@ -56,11 +56,11 @@ public sealed partial class CommonManager
         }
 
         var save = LocalDataManager.Instance;
+        // A save from a build with a longer table, or a damaged one: the index may name no language.
         languageIndex = save.ReadGlobleData(GameSaveClass.SaveLanguage, fallback);
-        if (languageIndex < 0 || languageIndex >= languageList.Count)
+        if (languageList.Count > 0)
         {
-            // A save from a build with a longer table: the index no longer names a language.
-            languageIndex = fallback;
+            languageIndex = SavedTableIds.Index(languageIndex, languageList.Count, fallback, GameSaveClass.SaveLanguage, "language");
         }
 
         save.SaveGlobleData(GameSaveClass.SaveLanguage, languageIndex);

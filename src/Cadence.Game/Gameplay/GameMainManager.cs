@@ -106,8 +106,49 @@ public sealed partial class GameMainManager : SingleTon<GameMainManager>
         unlockRoleList = Save.ReadGlobleData(GameSaveClass.SaveUnlockRoleList, new List<int>());
         unlockMusicList = Save.ReadGlobleData(GameSaveClass.SaveUnlockMusicList, new List<int>());
         playerScoreDict = Save.ReadGlobleData(GameSaveClass.SavePlayerScoreDict, new Dictionary<int, int>());
+        CheckSavedIds();
 
         InitRankData();
+    }
+
+    // Every saved id that names a row must name one this build has: the level builds its note and
+    // figure paths from the chosen character on every spawn. What was corrected is stored back, so
+    // the next write leaves a save that reads clean.
+    private void CheckSavedIds()
+    {
+        var tables = CommonManager.Instance;
+        var role = SavedTableIds.Chosen(tables.characterConfig, chooseRoleId, GameSaveDefaults.SaveChooseRoleId, GameSaveClass.SaveChooseRoleId, "character");
+        if (role != chooseRoleId)
+        {
+            ChooseRoleId = role;
+        }
+
+        var music = SavedTableIds.Chosen(tables.musicConfig, chooseMusicId, GameSaveDefaults.SaveChooseMusicId, GameSaveClass.SaveChooseMusicId, "song");
+        if (music != chooseMusicId)
+        {
+            ChooseMusicId = music;
+        }
+
+        var roles = SavedTableIds.Known(tables.characterConfig, unlockRoleList, GameSaveClass.SaveUnlockRoleList, "character");
+        if (roles != unlockRoleList)
+        {
+            unlockRoleList = roles;
+            Save.SaveGlobleData(GameSaveClass.SaveUnlockRoleList, roles);
+        }
+
+        var songs = SavedTableIds.Known(tables.musicConfig, unlockMusicList, GameSaveClass.SaveUnlockMusicList, "song");
+        if (songs != unlockMusicList)
+        {
+            unlockMusicList = songs;
+            Save.SaveGlobleData(GameSaveClass.SaveUnlockMusicList, songs);
+        }
+
+        var before = playerScoreDict.Count;
+        playerScoreDict = SavedTableIds.KnownKeys(tables.musicConfig, playerScoreDict, GameSaveClass.SavePlayerScoreDict, "song");
+        if (playerScoreDict.Count != before)
+        {
+            Save.SaveGlobleData(GameSaveClass.SavePlayerScoreDict, playerScoreDict);
+        }
     }
 
     public bool IsRoleUnlock(int id) => unlockRoleList.Contains(id);
