@@ -120,8 +120,22 @@ public static class AdsController
         var simulation = GameSettings.Current.AdSimulation;
         State.catalogue = HouseAdCatalogue.Load(runtime.BuiltIns);
 
-        // The network holds a thread only while it has loads or ads in hand, so it needs no stopping.
-        mediation ??= new HouseAdNetwork(simulation, new SystemAdClock(), new AdsCardPresenter(runtime));
+        // The network the controller makes is its own to stop when the game ends (Shutdown); one
+        // handed in belongs to whoever made it, and replaces the controller's own.
+        if (mediation is null)
+        {
+            var network = new HouseAdNetwork(simulation, new SystemAdClock(), new AdsCardPresenter(runtime));
+            if (State.adsInstance is null)
+            {
+                State.ownedNetwork = network;
+            }
+
+            mediation = network;
+        }
+        else
+        {
+            Shutdown();
+        }
 
         InitAds(new AdsTpPlatform(mediation, simulation.PlatformName));
         lastAdOverTime = Time.GameTime;
@@ -304,6 +318,17 @@ public static class AdsController
     // Completions are delivered as the next frame's work, never inside the call that caused them.
     // They may come from the network's thread, which reaches the game's dispatcher through the
     // flow it was started in, never through the game's state.
+    /// <summary>The network the controller made itself and stops at shutdown; null when it was handed one.</summary>
+    internal static HouseAdNetwork? OwnNetwork => State.ownedNetwork;
+
+    /// <summary>Stops the ad network the controller made itself, so nothing of it outlives the game.</summary>
+    public static void Shutdown()
+    {
+        var state = State;
+        state.ownedNetwork?.Dispose();
+        state.ownedNetwork = null;
+    }
+
     internal static void PostToMain(Action action)
     {
         var context = Runtime.HasCurrent ? Runtime.Current.Dispatcher : null;
@@ -342,6 +367,8 @@ public static class AdsController
         public bool adsSwitchedOn;
 
         public AdsPlatformBase? adsInstance;
+
+        public HouseAdNetwork? ownedNetwork;
 
         public HouseAdCatalogue? catalogue;
     }

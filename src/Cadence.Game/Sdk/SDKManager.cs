@@ -32,6 +32,12 @@ public sealed class SDKManager : MonoSingleton<SDKManager>
 
     protected override void OnApplicationFocus(bool hasFocus) => OlvaController.OnFocus(hasFocus);
 
+    protected override void OnDestroy()
+    {
+        AdsController.Shutdown();
+        base.OnDestroy();
+    }
+
     private static void InitSDKID() => SDKID.InitIDs();
 
     private static void InitCrashReporter()

@@ -70,4 +70,33 @@ public sealed class AdsLoadingTests
 
         Assert.Same(first, AdsController.adsInstance);
     }
+
+    [Fact]
+    public void The_network_the_game_made_stops_with_the_game_so_no_load_outlives_it()
+    {
+        var game = new GameTestHost();
+        game.StartGame(new GameSettings
+        {
+            RunMode = RunMode.Release,
+            HaveAd = true,
+            AdSimulation = new AdSimulationSettings { LoadSeconds = 600, Seed = 1 },
+            IdentifierSets = new Dictionary<string, IReadOnlyDictionary<string, string>>
+            {
+                [SDKID.AppliedSet] = new Dictionary<string, string>
+                {
+                    [nameof(SDKID.TpRewardVideoId)] = "reward",
+                    [nameof(SDKID.TpInsertId)] = "insert",
+                    [nameof(SDKID.TpBannerId)] = "banner",
+                },
+            },
+        });
+        var network = AdsController.OwnNetwork;
+        Assert.NotNull(network);
+        Assert.False(network.Thread.IsStopped);
+
+        game.Runtime.Shutdown();
+        game.Dispose();
+
+        Assert.True(network.Thread.IsStopped);
+    }
 }

@@ -29,6 +29,18 @@ public sealed class AdNetworkThread : IDisposable
         _flow = ExecutionContext.Capture();
     }
 
+    /// <summary>Whether <see cref="Dispose"/> has stopped it for good.</summary>
+    public bool IsStopped
+    {
+        get
+        {
+            lock (_gate)
+            {
+                return _stopping;
+            }
+        }
+    }
+
     /// <summary>Whether the caller is the network's thread.</summary>
     public bool IsCurrent => Thread.CurrentThread == Volatile.Read(ref _thread);
 
