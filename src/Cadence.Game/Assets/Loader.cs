@@ -121,6 +121,13 @@ public static class Loader
 
         if (!initChannel)
         {
+            if (State.StartFailure is not null && !IsEditorLoadAsset)
+            {
+                // Already reported: reading a damaged manifest again for every asset would only cost
+                // the same memory and time, and log the same line, each frame.
+                return null;
+            }
+
             try
             {
                 OnInit();
@@ -128,9 +135,9 @@ public static class Loader
             }
             catch (ResourceException exception)
             {
-                // Missing or damaged bundles: the game goes on without the asset, and the next
-                // request tries the bundles again.
-                Log.Error($"Loader: cannot load \"{assetName}\": {exception.Message}");
+                // Missing or damaged bundles: the game goes on without its bundled assets.
+                State.StartFailure = exception.Message;
+                Log.Error($"Loader: the game's bundles cannot be used, so \"{assetName}\" and every asset after it stay unloaded: {exception.Message.ReplaceLineEndings(" ")}");
                 ResourceManager.Reset();
                 return null;
             }
@@ -209,6 +216,7 @@ public static class Loader
     internal static void Reset()
     {
         initChannel = false;
+        State.StartFailure = null;
         prefixIndex = 0;
         stringBuilder.Clear();
         ResourceManager.Reset();
@@ -262,6 +270,8 @@ public static class Loader
         public int PrefixIndex { get; set; }
 
         public bool Initialized { get; set; }
+
+        public string? StartFailure { get; set; }
 
         public ILoaderSource? Source { get; set; }
 

@@ -146,6 +146,37 @@ public sealed class LoaderTests : IDisposable
         Assert.Contains(_bed.Errors, m => m.Contains("\"../secret.ab\"", StringComparison.Ordinal));
     }
 
+    public static TheoryData<string> StartFailures => ["no manifest.ab", "damaged tables"];
+
+    [Theory]
+    [MemberData(nameof(StartFailures))]
+    public void Bundles_that_cannot_be_used_are_one_error_line_and_are_not_read_again(string failure)
+    {
+        if (failure == "no manifest.ab")
+        {
+            _bed.Store.Files.Remove(ResourceManager.MANIFEST_BUNDLE);
+        }
+        else
+        {
+            // The fake manifest's tables are a byte each: the real codec finds them cut short.
+            Loader.ManifestTables = new EngineManifestTableReader();
+        }
+
+        for (var frame = 0; frame < 60; frame++)
+        {
+            Assert.Null(Loader.LoadAsset<Texture>(Icon));
+        }
+
+        Assert.Null(Loader.Instantiate(Panel, null));
+
+        var line = Assert.Single(_bed.Errors);
+        Assert.StartsWith($"Loader: the game's bundles cannot be used, so \"{Icon}\" and every asset after it stay unloaded: ", line, StringComparison.Ordinal);
+        var reason = failure == "no manifest.ab" ? "manifest.ab load fail" : "manifest.ab: Resource table (Assets/Temp/Resource.bytes) ends early";
+        Assert.True(line.Contains(reason, StringComparison.Ordinal), line);
+        Assert.Equal(1, _bed.Store.OpenCount("Android"));
+        Assert.False(Loader.IsInitialized);
+    }
+
     [Fact]
     public void A_source_set_for_tests_answers_instead_of_the_bundles()
     {
