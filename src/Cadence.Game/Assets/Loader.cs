@@ -124,7 +124,13 @@ public static class Loader
             if (State.StartFailure is not null && !IsEditorLoadAsset)
             {
                 // Already reported: reading a damaged manifest again for every asset would only cost
-                // the same memory and time, and log the same line, each frame.
+                // the same memory and time each frame. Each other asset is named once, so that what
+                // went missing can be told without a line per request.
+                if (State.ReportedMissing.Add(assetName))
+                {
+                    Log.Error($"Loader: \"{assetName}\" stays unloaded: the game's bundles cannot be used (see the first error).");
+                }
+
                 return null;
             }
 
@@ -137,6 +143,7 @@ public static class Loader
             {
                 // Missing or damaged bundles: the game goes on without its bundled assets.
                 State.StartFailure = exception.Message;
+                State.ReportedMissing.Add(assetName);
                 Log.Error($"Loader: the game's bundles cannot be used, so \"{assetName}\" and every asset after it stay unloaded: {exception.Message.ReplaceLineEndings(" ")}");
                 ResourceManager.Reset();
                 return null;
@@ -217,6 +224,7 @@ public static class Loader
     {
         initChannel = false;
         State.StartFailure = null;
+        State.ReportedMissing.Clear();
         prefixIndex = 0;
         stringBuilder.Clear();
         ResourceManager.Reset();
@@ -272,6 +280,8 @@ public static class Loader
         public bool Initialized { get; set; }
 
         public string? StartFailure { get; set; }
+
+        public HashSet<string> ReportedMissing { get; } = new(StringComparer.Ordinal);
 
         public ILoaderSource? Source { get; set; }
 

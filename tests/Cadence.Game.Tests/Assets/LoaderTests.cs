@@ -150,7 +150,7 @@ public sealed class LoaderTests : IDisposable
 
     [Theory]
     [MemberData(nameof(StartFailures))]
-    public void Bundles_that_cannot_be_used_are_one_error_line_and_are_not_read_again(string failure)
+    public void Bundles_that_cannot_be_used_are_one_error_line_and_each_asset_is_named_once_without_reading_again(string failure)
     {
         if (failure == "no manifest.ab")
         {
@@ -168,8 +168,12 @@ public sealed class LoaderTests : IDisposable
         }
 
         Assert.Null(Loader.Instantiate(Panel, null));
+        Assert.Null(Loader.Instantiate(Panel, null));
 
-        var line = Assert.Single(_bed.Errors);
+        var errors = _bed.Errors.ToList();
+        Assert.Equal(2, errors.Count);
+        Assert.Equal($"Loader: \"{Panel}\" stays unloaded: the game's bundles cannot be used (see the first error).", errors[1]);
+        var line = errors[0];
         Assert.StartsWith($"Loader: the game's bundles cannot be used, so \"{Icon}\" and every asset after it stay unloaded: ", line, StringComparison.Ordinal);
         var reason = failure == "no manifest.ab" ? "manifest.ab load fail" : "manifest.ab: Resource table (Assets/Temp/Resource.bytes) ends early";
         Assert.True(line.Contains(reason, StringComparison.Ordinal), line);
