@@ -19,24 +19,32 @@ internal static class JsonMutations
 
     /// <summary>
     /// The text with one lone surrogate escape each: every string (key or value) replaced by one or
-    /// holding one, and a key made of one added to every object.
+    /// holding one, and a key made of one added to every object. With a <paramref name="stride"/>,
+    /// only every so many of them, so that a large file costs what a small one does.
     /// </summary>
-    public static IEnumerable<string> LoneSurrogates(string json)
+    public static IEnumerable<string> LoneSurrogates(string json, int stride = 1)
     {
         var strings = Strings(json).ToList();
+        var count = 0;
         foreach (var (start, end) in strings)
         {
             foreach (var bad in s_badTexts)
             {
-                yield return string.Concat(json.AsSpan(0, start), bad, json.AsSpan(end));
+                if (count++ % stride == 0)
+                {
+                    yield return string.Concat(json.AsSpan(0, start), bad, json.AsSpan(end));
+                }
             }
 
-            yield return string.Concat(json.AsSpan(0, start + 1), "\\ud800", json.AsSpan(start + 1));
+            if (count++ % stride == 0)
+            {
+                yield return string.Concat(json.AsSpan(0, start + 1), "\\ud800", json.AsSpan(start + 1));
+            }
         }
 
         for (var i = 0; i < json.Length; i++)
         {
-            if (json[i] == '{' && !InsideString(strings, i))
+            if (json[i] == '{' && !InsideString(strings, i) && count++ % stride == 0)
             {
                 var empty = json.AsSpan(i + 1).TrimStart().StartsWith("}");
                 yield return string.Concat(json.AsSpan(0, i + 1), empty ? "\"\\ud800\": 0" : "\"\\ud800\": 0, ", json.AsSpan(i + 1));
@@ -44,14 +52,21 @@ internal static class JsonMutations
         }
     }
 
-    /// <summary>The text with one value (a string, number, true, false or null that is not a key) swapped for each value a reader may not take.</summary>
-    public static IEnumerable<string> InvalidValues(string json)
+    /// <summary>
+    /// The text with one value (a string, number, true, false or null that is not a key) swapped for
+    /// each value a reader may not take; with a <paramref name="stride"/>, only every so many of them.
+    /// </summary>
+    public static IEnumerable<string> InvalidValues(string json, int stride = 1)
     {
+        var count = 0;
         foreach (var (start, end) in Values(json))
         {
             foreach (var bad in s_badValues)
             {
-                yield return string.Concat(json.AsSpan(0, start), bad, json.AsSpan(end));
+                if (count++ % stride == 0)
+                {
+                    yield return string.Concat(json.AsSpan(0, start), bad, json.AsSpan(end));
+                }
             }
         }
     }
