@@ -56,12 +56,18 @@ public sealed class ContentCommandTests : IDisposable
     [InlineData("missing", "there is no manifest.ab in")]
     [InlineData("damaged", "is not a bundle")]
     [InlineData("no tables", "The resource table (Assets/Temp/Resource.bytes) cannot be taken from")]
+    [InlineData("too large", "more than the 33554432 such a file can be; it is not read")]
     public void Listing_bundles_that_are_not_there_or_not_readable_fails_with_one_line(string kind, string expected)
     {
         Directory.CreateDirectory(this["bundles"]);
         if (kind == "damaged")
         {
             File.WriteAllText(this["bundles/manifest.ab"], "Cadence\0 but nothing after it");
+        }
+        else if (kind == "too large")
+        {
+            using var file = File.Create(this["bundles/manifest.ab"]);
+            file.SetLength(Engine.Bundles.ManifestTables.MaxFileLength + 1);
         }
         else if (kind == "no tables")
         {

@@ -87,6 +87,27 @@ public sealed class AssetBundle : IAssetResolver
     /// <exception cref="IOException">The file is missing or cannot be read.</exception>
     public static AssetBundle Open(string path, ulong offset = 0) => Open(path, offset, ResidentFileLimit);
 
+    /// <summary>
+    /// Opens a bundle file that is read whole, such as a manifest, refusing it before anything is read
+    /// when it is longer than <paramref name="maxLength"/> bytes: a damaged file of gigabytes must not
+    /// be taken into memory to find out that it is damaged.
+    /// </summary>
+    /// <exception cref="BundleFormatException">The file is too long, or not a bundle readable at that offset.</exception>
+    /// <exception cref="IOException">The file is missing or cannot be read.</exception>
+    public static AssetBundle OpenAtMost(string path, ulong offset, long maxLength)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(path);
+        ArgumentOutOfRangeException.ThrowIfNegative(maxLength);
+        var full = Path.GetFullPath(path);
+        var info = new FileInfo(full);
+        if (info.Exists && info.Length > maxLength)
+        {
+            throw new BundleFormatException($"Bundle file {full} is {info.Length} bytes long, more than the {maxLength} such a file can be; it is not read.");
+        }
+
+        return Open(full, offset);
+    }
+
     /// <summary>Opens a bundle file, holding it in memory when it is at most <paramref name="residentLimit"/> bytes long.</summary>
     internal static AssetBundle Open(string path, ulong offset, long residentLimit)
     {

@@ -34,6 +34,12 @@ internal static class BundleFormat
     /// <summary>Bundle files larger than this are refused before they are read into memory.</summary>
     public const long MaxFileLength = int.MaxValue - 64;
 
+    /// <summary>
+    /// The largest directory a bundle may have. Even the largest bundle's directory is a few hundred
+    /// kilobytes; a header announcing more is damage, refused before that much is read.
+    /// </summary>
+    public const int MaxDirectoryLength = 16 << 20;
+
     public static ReadOnlySpan<byte> Magic => "CDNCBNDL"u8;
 
     /// <summary>

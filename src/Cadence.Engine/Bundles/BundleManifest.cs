@@ -203,11 +203,11 @@ public sealed class BundleManifest
     }
 
     /// <summary>Reads a platform manifest bundle file (bundle data from byte 0).</summary>
-    /// <exception cref="BundleFormatException">The file is not a manifest bundle.</exception>
+    /// <exception cref="BundleFormatException">The file is longer than <see cref="ManifestTables.MaxFileLength"/> or not a manifest bundle.</exception>
     /// <exception cref="IOException">The file cannot be read.</exception>
     public static BundleManifest ReadFile(string path)
     {
-        var bundle = AssetBundle.Open(path, 0);
+        var bundle = AssetBundle.OpenAtMost(path, 0, ManifestTables.MaxFileLength);
         try
         {
             return bundle.ReadManifest();

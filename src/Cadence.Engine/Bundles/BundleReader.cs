@@ -99,6 +99,11 @@ internal static class BundleReader
         var payloadLength = BinaryPrimitives.ReadUInt64LittleEndian(header[16..]);
         var stored = BinaryPrimitives.ReadUInt32LittleEndian(header[24..]);
         var body = (ulong)(dataLength - BundleFormat.HeaderLength);
+        if (directoryLength > BundleFormat.MaxDirectoryLength)
+        {
+            throw Fail(source, $"is damaged: its header announces {directoryLength} bytes of directory, and directories stay under {BundleFormat.MaxDirectoryLength}");
+        }
+
         if (directoryLength > body || payloadLength > body - directoryLength)
         {
             throw Fail(source, $"ends early: its header announces {directoryLength} bytes of directory and {payloadLength} of payloads, but {body} bytes follow the header");

@@ -32,6 +32,12 @@ public sealed class ManifestTables
     /// <summary>How many asset paths 16-bit ids can address.</summary>
     public const int MaxPaths = ushort.MaxValue;
 
+    /// <summary>
+    /// The longest manifest bundle file that is read. Its tables name at most <see cref="MaxPaths"/>
+    /// paths, a few megabytes even with long paths; a longer file is damage and is refused unread.
+    /// </summary>
+    public const long MaxFileLength = 32 << 20;
+
     private readonly Dictionary<string, int> _ids;
 
     internal ManifestTables(List<string> paths, Dictionary<string, int> ids, List<ManifestBundleRecord> bundles, Dictionary<string, string> bundleOfPath, List<ManifestDependencyRecord> dependencies)
@@ -107,11 +113,11 @@ public sealed class ManifestTables
     }
 
     /// <summary>Opens the manifest bundle file at <paramref name="path"/>, reads its tables and closes it again.</summary>
-    /// <exception cref="BundleFormatException">The file is not a bundle, or a table cannot be read (a <see cref="ManifestTableException"/>).</exception>
+    /// <exception cref="BundleFormatException">The file is longer than <see cref="MaxFileLength"/>, not a bundle, or a table cannot be read (a <see cref="ManifestTableException"/>).</exception>
     /// <exception cref="IOException">The file is missing or cannot be read.</exception>
     public static ManifestTables ReadFile(string path, ulong offset = BundleWriter.GameOffset)
     {
-        var bundle = AssetBundle.Open(path, offset);
+        var bundle = AssetBundle.OpenAtMost(path, offset, MaxFileLength);
         try
         {
             return FromBundle(bundle);

@@ -37,19 +37,28 @@ internal sealed class LayoutReader
 
     public static LayoutNode Read(string json, string layout, ComponentRegistry registry)
     {
-        JsonDocument document;
+        JsonDocument? document = null;
         try
         {
             document = JsonDocument.Parse(json, s_options);
+            return new LayoutReader(layout, registry).ReadDocument(document.RootElement);
         }
         catch (JsonException exception)
         {
             throw new LayoutException($"Layout '{layout}': the file is not valid JSON: {exception.Message}", exception);
         }
-
-        using (document)
+        catch (InvalidOperationException exception) when (JsonValues.IsUnreadableText(exception))
         {
-            return new LayoutReader(layout, registry).ReadDocument(document.RootElement);
+            throw new LayoutException($"Layout '{layout}': the file holds a key or a string that is not valid text: {exception.Message}", exception);
+        }
+        catch (ArgumentException exception) when (document is null)
+        {
+            // The text handed in was not UTF-16 the parser could turn into UTF-8 (a lone surrogate character).
+            throw new LayoutException($"Layout '{layout}': the text is not valid: {exception.Message}", exception);
+        }
+        finally
+        {
+            document?.Dispose();
         }
     }
 
@@ -65,7 +74,7 @@ internal sealed class LayoutReader
             switch (property.Name)
             {
                 case "version":
-                    if (!property.Value.TryGetInt32(out var version) || version != FormatVersion)
+                    if (property.Value.ValueKind != JsonValueKind.Number || !property.Value.TryGetInt32(out var version) || version != FormatVersion)
                     {
                         throw site.Error($"version {property.Value.GetRawText()} is not supported; this game reads version {FormatVersion}.");
                     }
@@ -561,6 +570,15 @@ internal sealed class LayoutReader
 /// <summary>Small readers shared by layout and sprite files.</summary>
 internal static class JsonValues
 {
+    /// <summary>
+    /// Whether the parser refused to give a key or a string as .NET text: a lone surrogate written as
+    /// an escape is valid JSON, but the parser throws when it is read. Our own invariant failures
+    /// come from this assembly and are left alone.
+    /// </summary>
+    public static bool IsUnreadableText(InvalidOperationException exception) =>
+        exception.TargetSite?.DeclaringType?.Assembly == typeof(JsonDocument).Assembly
+        || exception.Source?.StartsWith(typeof(JsonDocument).Namespace!, StringComparison.Ordinal) == true;
+
     /// <summary>The value as a message shows it: "the string \"abc\"", "the number 3", "an object".</summary>
     public static string Describe(JsonElement element) => element.ValueKind switch
     {

@@ -24,48 +24,52 @@ public sealed record SpriteSettings(Vector2 Pivot, float PixelsPerUnit, Vector4 
     /// <summary>Reads a sidecar file's text; problems are an <see cref="InvalidDataException"/> naming <paramref name="source"/>.</summary>
     public static SpriteSettings Parse(string json, string source)
     {
-        JsonDocument document;
         try
         {
-            document = JsonDocument.Parse(json, s_options);
+            using var document = JsonDocument.Parse(json, s_options);
+            return Read(document, source);
         }
         catch (JsonException exception)
         {
             throw new InvalidDataException($"Sprite settings {source} are not valid JSON: {exception.Message}", exception);
         }
-
-        using (document)
+        catch (InvalidOperationException exception) when (JsonValues.IsUnreadableText(exception))
         {
-            var root = document.RootElement;
-            if (root.ValueKind != JsonValueKind.Object)
-            {
-                throw new InvalidDataException($"Sprite settings {source}: expected an object, got {JsonValues.Describe(root)}.");
-            }
-
-            var settings = Default;
-            Span<float> values = stackalloc float[4];
-            foreach (var property in root.EnumerateObject())
-            {
-                switch (property.Name)
-                {
-                    case "pivot" when JsonValues.TryReadFloats(property.Value, values[..2], s_pivotKeys):
-                        settings = settings with { Pivot = new Vector2(values[0], values[1]) };
-                        break;
-                    case "pixelsPerUnit" when JsonValues.TryReadFloat(property.Value, out var ppu) && ppu > 0 && float.IsFinite(ppu):
-                        settings = settings with { PixelsPerUnit = ppu };
-                        break;
-                    case "border" when JsonValues.TryReadFloats(property.Value, values, s_borderKeys):
-                        settings = settings with { Border = new Vector4(values[0], values[1], values[2], values[3]) };
-                        break;
-                    case "pivot" or "pixelsPerUnit" or "border":
-                        throw new InvalidDataException($"Sprite settings {source}: '{property.Name}' cannot be {JsonValues.Describe(property.Value)} "
-                            + "(pivot is [x, y], pixelsPerUnit a number above 0, border [left, bottom, right, top]).");
-                    default:
-                        throw new InvalidDataException($"Sprite settings {source}: unknown key '{property.Name}' (expected pivot, pixelsPerUnit and border).");
-                }
-            }
-
-            return settings;
+            throw new InvalidDataException($"Sprite settings {source} hold a key or a string that is not valid text: {exception.Message}", exception);
         }
+    }
+
+    private static SpriteSettings Read(JsonDocument document, string source)
+    {
+        var root = document.RootElement;
+        if (root.ValueKind != JsonValueKind.Object)
+        {
+            throw new InvalidDataException($"Sprite settings {source}: expected an object, got {JsonValues.Describe(root)}.");
+        }
+
+        var settings = Default;
+        Span<float> values = stackalloc float[4];
+        foreach (var property in root.EnumerateObject())
+        {
+            switch (property.Name)
+            {
+                case "pivot" when JsonValues.TryReadFloats(property.Value, values[..2], s_pivotKeys):
+                    settings = settings with { Pivot = new Vector2(values[0], values[1]) };
+                    break;
+                case "pixelsPerUnit" when JsonValues.TryReadFloat(property.Value, out var ppu) && ppu > 0 && float.IsFinite(ppu):
+                    settings = settings with { PixelsPerUnit = ppu };
+                    break;
+                case "border" when JsonValues.TryReadFloats(property.Value, values, s_borderKeys):
+                    settings = settings with { Border = new Vector4(values[0], values[1], values[2], values[3]) };
+                    break;
+                case "pivot" or "pixelsPerUnit" or "border":
+                    throw new InvalidDataException($"Sprite settings {source}: '{property.Name}' cannot be {JsonValues.Describe(property.Value)} "
+                        + "(pivot is [x, y], pixelsPerUnit a number above 0, border [left, bottom, right, top]).");
+                default:
+                    throw new InvalidDataException($"Sprite settings {source}: unknown key '{property.Name}' (expected pivot, pixelsPerUnit and border).");
+            }
+        }
+
+        return settings;
     }
 }

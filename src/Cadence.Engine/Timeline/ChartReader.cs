@@ -43,6 +43,12 @@ public static class ChartReader
         {
             throw new ChartFormatException($"Chart '{name}': the file is not valid JSON: {exception.Message}", exception);
         }
+        catch (InvalidOperationException exception)
+        {
+            // The parser reads every key to refuse repeated ones, and a key written with a lone
+            // surrogate escape is valid JSON but not a string .NET can hold.
+            throw new ChartFormatException($"Chart '{name}': the file holds a key that is not valid text: {exception.Message}", exception);
+        }
 
         using (document)
         {

@@ -121,6 +121,19 @@ public static class Loader
 
         if (!initChannel)
         {
+            if (State.StartFailure is not null && !IsEditorLoadAsset)
+            {
+                // Already reported: reading a damaged manifest again for every asset would only cost
+                // the same memory and time each frame. Each other asset is named once, so that what
+                // went missing can be told without a line per request.
+                if (State.ReportedMissing.Add(assetName))
+                {
+                    Log.Error($"Loader: \"{assetName}\" stays unloaded: the game's bundles cannot be used (see the first error).");
+                }
+
+                return null;
+            }
+
             try
             {
                 OnInit();
@@ -128,9 +141,10 @@ public static class Loader
             }
             catch (ResourceException exception)
             {
-                // Missing or damaged bundles: the game goes on without the asset, and the next
-                // request tries the bundles again.
-                Log.Error($"Loader: cannot load \"{assetName}\": {exception.Message}");
+                // Missing or damaged bundles: the game goes on without its bundled assets.
+                State.StartFailure = exception.Message;
+                State.ReportedMissing.Add(assetName);
+                Log.Error($"Loader: the game's bundles cannot be used, so \"{assetName}\" and every asset after it stay unloaded: {exception.Message.ReplaceLineEndings(" ")}");
                 ResourceManager.Reset();
                 return null;
             }
@@ -209,6 +223,8 @@ public static class Loader
     internal static void Reset()
     {
         initChannel = false;
+        State.StartFailure = null;
+        State.ReportedMissing.Clear();
         prefixIndex = 0;
         stringBuilder.Clear();
         ResourceManager.Reset();
@@ -262,6 +278,10 @@ public static class Loader
         public int PrefixIndex { get; set; }
 
         public bool Initialized { get; set; }
+
+        public string? StartFailure { get; set; }
+
+        public HashSet<string> ReportedMissing { get; } = new(StringComparer.Ordinal);
 
         public ILoaderSource? Source { get; set; }
 

@@ -42,7 +42,8 @@ internal sealed class SongAssets : IDisposable
     {
         CheckSong(songId);
         var path = AssetPath.GetMusicPath(songId);
-        return Loader.LoadAsset<Chart>(path) ?? throw new SongExportException($"song {songId} has no chart at \"{path}\"{LastError()}");
+        var before = _logs.Messages(LogType.Error).Count();
+        return Loader.LoadAsset<Chart>(path) ?? throw new SongExportException($"song {songId} has no chart at \"{path}\"{FirstErrorSince(before)}");
     }
 
     /// <summary>The song's recording, fully decoded, or an error naming what is missing.</summary>
@@ -87,6 +88,10 @@ internal sealed class SongAssets : IDisposable
             throw new SongExportException($"there is no song {songId}; the songs are {string.Join(", ", SongIds)}");
         }
     }
+
+    /// <summary>The first error logged after <paramref name="count"/> errors: the cause, where the loader's own complaint follows it.</summary>
+    private string FirstErrorSince(int count) =>
+        _logs.Messages(LogType.Error).Skip(count).FirstOrDefault() is { } message ? $" ({message})" : LastError();
 
     public string LastError() =>
         _logs.Messages(LogType.Error).LastOrDefault() is { } message ? $" ({message})" : "";

@@ -90,4 +90,47 @@ public sealed class BundleOnDiskTests : IDisposable
         Assert.False(AssetBundle.Open(small, BundleWriter.GameOffset, residentLimit: 100_000).ReadsFromDisk);
         Assert.True(AssetBundle.Open(large, BundleWriter.GameOffset, residentLimit: 100_000).ReadsFromDisk);
     }
+    /// <summary>A start that is a bundle's, then zeros the file system keeps as a hole: a damaged file that claims every byte for its directory.</summary>
+    private string WriteHollow(string name, long length)
+    {
+        var path = Path.Combine(_folder.FullName, name);
+        using var file = File.Create(path);
+        var head = new byte[BundleWriter.GameOffset + 28];
+        "Cadence\0CDNCBNDL"u8.CopyTo(head);
+        head[16] = 1;
+        System.Buffers.Binary.BinaryPrimitives.WriteUInt32LittleEndian(head.AsSpan(20), (uint)(length - head.Length));
+        file.Write(head);
+        file.SetLength(length);
+        return path;
+    }
+
+    public static TheoryData<string, string> Hollow => new()
+    {
+        { "bundle", "announces 20971484 bytes of directory, and directories stay under 16777216" },
+        { "manifest tables", "is 41943040 bytes long, more than the 33554432 such a file can be; it is not read" },
+        { "platform manifest", "is 41943040 bytes long, more than the 33554432 such a file can be; it is not read" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Hollow))]
+    public void A_file_claiming_more_than_its_kind_can_hold_is_refused_before_it_is_read(string kind, string expected)
+    {
+        var error = Assert.Throws<BundleFormatException>(() =>
+        {
+            switch (kind)
+            {
+                case "bundle":
+                    AssetBundle.Open(WriteHollow("songs.ab", 20 << 20), BundleWriter.GameOffset);
+                    break;
+                case "manifest tables":
+                    ManifestTables.ReadFile(WriteHollow(ManifestTables.BundleName, 40 << 20));
+                    break;
+                default:
+                    BundleManifest.ReadFile(WriteHollow("Android", 40 << 20));
+                    break;
+            }
+        });
+
+        Assert.Contains(expected, error.Message, StringComparison.Ordinal);
+    }
 }

@@ -96,6 +96,8 @@ public sealed class ChartFormatTests
         { """{"version":1,"sampleRate":48000,"tracks":[{"id":"a","events":[{"start":0,"kind":""}]}]}""", ["'bad'", "event 0", "'kind' is empty"] },
         { """{"version":1,"sampleRate":48000,"tracks":[{"id":"a","events":[{"start":0,"kind":"x","value":"\ud800"}]}]}""", ["'bad'", "event 0", "'value'"] },
         { """{"version":1,"sampleRate":48000,"tracks":[{"id":"a","events":[{"start":0,"pitch":3}]}]}""", ["'bad'", "event 0", "unknown key 'pitch'"] },
+        { """{"\ud800":1,"version":1,"sampleRate":48000,"tracks":[]}""", ["'bad'", "key that is not valid text"] },
+        { """{"version":1,"sampleRate":48000,"tracks":[{"id":"a","events":[{"start":0,"\udc00x":3}]}]}""", ["'bad'", "key that is not valid text"] },
     };
 
     [Theory]
@@ -173,5 +175,35 @@ public sealed class ChartFormatTests
         Assert.Equal(attempts, charts + errors);
         Assert.True(charts > 0, "some damaged charts should still read");
         Assert.True(errors > 0, "some damaged charts should fail");
+    }
+
+    public static TheoryData<string> Kinds => ["lone surrogates", "invalid values"];
+
+    [Theory]
+    [MemberData(nameof(Kinds))]
+    public void A_lone_surrogate_or_an_invalid_value_anywhere_gives_a_chart_or_a_format_error(string kind)
+    {
+        const string valid = """{"version":1,"sampleRate":48000,"tracks":[{"id":"music2","events":[{"start":96000,"int":1},{"start":120000},{"start":150000,"kind":"label","value":"hi"}]},{"id":"x","events":[]}]}""";
+        var inputs = kind == "lone surrogates" ? JsonMutations.LoneSurrogates(valid) : JsonMutations.InvalidValues(valid);
+        var (charts, errors) = (0, 0);
+        foreach (var json in inputs)
+        {
+            try
+            {
+                _ = ChartReader.Read(json, "fuzz");
+                charts++;
+            }
+            catch (ChartFormatException error)
+            {
+                Assert.StartsWith("Chart 'fuzz'", error.Message, StringComparison.Ordinal);
+                errors++;
+            }
+            catch (Exception other) when (other is not Xunit.Sdk.XunitException)
+            {
+                Assert.Fail($"{other} for the chart {json}");
+            }
+        }
+
+        Assert.True(errors > 0);
     }
 }

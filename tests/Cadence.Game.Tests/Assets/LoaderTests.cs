@@ -146,6 +146,41 @@ public sealed class LoaderTests : IDisposable
         Assert.Contains(_bed.Errors, m => m.Contains("\"../secret.ab\"", StringComparison.Ordinal));
     }
 
+    public static TheoryData<string> StartFailures => ["no manifest.ab", "damaged tables"];
+
+    [Theory]
+    [MemberData(nameof(StartFailures))]
+    public void Bundles_that_cannot_be_used_are_one_error_line_and_each_asset_is_named_once_without_reading_again(string failure)
+    {
+        if (failure == "no manifest.ab")
+        {
+            _bed.Store.Files.Remove(ResourceManager.MANIFEST_BUNDLE);
+        }
+        else
+        {
+            // The fake manifest's tables are a byte each: the real codec finds them cut short.
+            Loader.ManifestTables = new EngineManifestTableReader();
+        }
+
+        for (var frame = 0; frame < 60; frame++)
+        {
+            Assert.Null(Loader.LoadAsset<Texture>(Icon));
+        }
+
+        Assert.Null(Loader.Instantiate(Panel, null));
+        Assert.Null(Loader.Instantiate(Panel, null));
+
+        var errors = _bed.Errors.ToList();
+        Assert.Equal(2, errors.Count);
+        Assert.Equal($"Loader: \"{Panel}\" stays unloaded: the game's bundles cannot be used (see the first error).", errors[1]);
+        var line = errors[0];
+        Assert.StartsWith($"Loader: the game's bundles cannot be used, so \"{Icon}\" and every asset after it stay unloaded: ", line, StringComparison.Ordinal);
+        var reason = failure == "no manifest.ab" ? "manifest.ab load fail" : "manifest.ab: Resource table (Assets/Temp/Resource.bytes) ends early";
+        Assert.True(line.Contains(reason, StringComparison.Ordinal), line);
+        Assert.Equal(1, _bed.Store.OpenCount("Android"));
+        Assert.False(Loader.IsInitialized);
+    }
+
     [Fact]
     public void A_source_set_for_tests_answers_instead_of_the_bundles()
     {

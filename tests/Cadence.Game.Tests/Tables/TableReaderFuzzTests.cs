@@ -1,4 +1,5 @@
 using System.Text;
+using Cadence.Engine.Tests;
 using Cadence.Game.Frame.Tables;
 
 namespace Cadence.Game.Tests.Tables;
@@ -82,6 +83,26 @@ public sealed class TableReaderFuzzTests
         // Whole files read, as do a few truncations that happen to end right after a row.
         Assert.True(outcomes.Tables >= s_readers.Length);
         Assert.True(outcomes.Errors > outcomes.Tables);
+    }
+
+    public static TheoryData<string> Placements => ["lone surrogates", "invalid values"];
+
+    [Theory]
+    [MemberData(nameof(Placements))]
+    public void A_lone_surrogate_or_an_invalid_value_anywhere_in_a_shipped_file_ends_in_a_table_or_a_table_error(string placement)
+    {
+        var outcomes = new Outcomes();
+        foreach (var (table, read) in s_readers)
+        {
+            var text = File.ReadAllText(RepoTables.PathOf(table));
+            var inputs = placement == "lone surrogates" ? JsonMutations.LoneSurrogates(text) : JsonMutations.InvalidValues(text);
+            foreach (var input in inputs)
+            {
+                outcomes.Feed(read, Encoding.UTF8.GetBytes(input), GameTables.FileName(table));
+            }
+        }
+
+        Assert.True(outcomes.Errors > 0);
     }
 
     private static byte[] RandomBytes(Random random)

@@ -88,4 +88,27 @@ public sealed class TableReaderTests
         Assert.StartsWith("music.json: cannot be read", error.Message, StringComparison.Ordinal);
         Assert.Contains(path, error.Message, StringComparison.Ordinal);
     }
+    [Fact]
+    public void A_file_too_large_for_a_table_is_refused_before_it_is_read()
+    {
+        var folder = Directory.CreateTempSubdirectory("cadence-table-size-");
+        try
+        {
+            // A list that opens and never closes, kept by the file system as a hole.
+            var path = Path.Combine(folder.FullName, "music.json");
+            using (var file = File.Create(path))
+            {
+                file.Write("[{"u8);
+                file.SetLength(TableReader.MaxFileLength + 1);
+            }
+
+            var error = Assert.Throws<TableDataException>(() => TableReader.ReadFile<musicExcelData>(path));
+
+            Assert.Equal($"music.json: is {TableReader.MaxFileLength + 1} bytes long, more than the {TableReader.MaxFileLength} a table file can be; it is not read.", error.Message);
+        }
+        finally
+        {
+            folder.Delete(recursive: true);
+        }
+    }
 }

@@ -49,7 +49,7 @@ public sealed class BundleManager
         m_AssetBundleManifest = null;
 
         var file = GetFileUrl(platform);
-        var bundle = file is null ? null : Open(file, 0);
+        var bundle = file is null ? null : OpenManifest(file, 0);
         var names = bundle?.GetAllAssetNames();
         if (bundle is null || names is not { Length: > 0 })
         {
@@ -148,6 +148,9 @@ public sealed class BundleManager
     }
 
     internal IBundleFile? Open(string file, ulong at) => Opener.Open(file, at, ResourceAssetResolver.Instance);
+
+    /// <summary>Opens a manifest bundle: bounded in size, and failing with the reason where the opener knows it.</summary>
+    internal IBundleFile? OpenManifest(string file, ulong at) => Opener.OpenManifest(file, at, ResourceAssetResolver.Instance);
 
     internal IBundleOpenRequest OpenAsync(string file, ulong at) => Opener.OpenAsync(file, at, ResourceAssetResolver.Instance);
 

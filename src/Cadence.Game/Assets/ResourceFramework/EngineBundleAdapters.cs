@@ -15,6 +15,23 @@ internal sealed class EngineBundleOpener : IBundleOpener
     public IBundleOpenRequest OpenAsync(string path, ulong offset, IAssetResolver layoutAssets) =>
         new OpenRequest(AssetBundle.LoadFromFileAsync(path, offset), layoutAssets);
 
+    /// <summary>Refuses a file longer than a manifest can be before reading it, and throws the reason a manifest cannot be opened.</summary>
+    public IBundleFile OpenManifest(string path, ulong offset, IAssetResolver layoutAssets)
+    {
+        try
+        {
+            return new EngineBundleFile(AssetBundle.OpenAtMost(path, offset, ManifestTables.MaxFileLength), layoutAssets);
+        }
+        catch (Exception exception) when (exception is BundleFormatException or FileNotFoundException)
+        {
+            throw new ResourceException(exception.Message, exception);
+        }
+        catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
+        {
+            throw new ResourceException($"Bundle file {path} cannot be read: {exception.Message}", exception);
+        }
+    }
+
     private sealed class OpenRequest(AssetBundleRequest request, IAssetResolver layoutAssets) : IBundleOpenRequest
     {
         private EngineBundleFile? _file;
@@ -48,7 +65,8 @@ internal sealed class EngineBundleFile : IBundleFile
     {
         if (type == typeof(byte[]))
         {
-            return (_bundle.LoadAsset(name, typeof(TextAsset)) as TextAsset)?.Bytes.ToArray();
+            // A table the manifest lacks is reported once by whoever asked for it, not logged here as well.
+            return _bundle.Contains(name) ? (_bundle.LoadAsset(name, typeof(TextAsset)) as TextAsset)?.Bytes.ToArray() : null;
         }
 
         var asset = _bundle.LoadAsset(name, type == typeof(IBundleManifest) ? typeof(BundleManifest) : type);
@@ -80,7 +98,17 @@ internal sealed class EngineManifestTableReader : IManifestTableReader
 {
     public ManifestMaps Read(byte[] resourceTable, byte[] bundleTable, byte[] dependencyTable)
     {
-        var tables = ManifestTables.Read(resourceTable, bundleTable, dependencyTable);
+        ManifestTables tables;
+        try
+        {
+            tables = ManifestTables.Read(resourceTable, bundleTable, dependencyTable);
+        }
+        catch (ManifestTableException exception)
+        {
+            // A damaged table is a start-up failure like a damaged manifest bundle: one line, no stack trace.
+            throw new ResourceException($"{ManifestTables.BundleName}: {exception.Message}", exception);
+        }
+
         return new ManifestMaps(tables.BundleOfPath, tables.DependenciesOfPath);
     }
 }

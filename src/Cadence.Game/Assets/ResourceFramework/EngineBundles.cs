@@ -58,6 +58,13 @@ internal interface IBundleOpener
 
     /// <summary>Opens the bundle in the background; see <see cref="Open"/>.</summary>
     IBundleOpenRequest OpenAsync(string path, ulong offset, IAssetResolver layoutAssets);
+
+    /// <summary>
+    /// Opens a manifest bundle, which is read whole and must be small. As <see cref="Open"/> by
+    /// default; an opener that can tell why a file cannot be had throws a <see cref="ResourceException"/>
+    /// saying so instead of logging it, so that the failure is one line where it is reported.
+    /// </summary>
+    IBundleFile? OpenManifest(string path, ulong offset, IAssetResolver layoutAssets) => Open(path, offset, layoutAssets);
 }
 
 /// <summary>The platform manifest's answer to which bundles a bundle needs.</summary>

@@ -74,7 +74,7 @@ public sealed class ResourceManager
 
         BundleManager.instance.Initialize(platform, getFileCallback, offset);
         var file = getFileCallback(MANIFEST_BUNDLE);
-        var manifest = (file is null ? null : BundleManager.instance.Open(file, offset))
+        var manifest = (file is null ? null : BundleManager.instance.OpenManifest(file, offset))
             ?? throw new ResourceException("ResourceManager.Initialize() " + MANIFEST_BUNDLE + " load fail.");
 
         byte[] resources, bundles, dependencies;

@@ -15,6 +15,12 @@ public static class TableReader
 
     private const int QuotedLength = 40;
 
+    /// <summary>
+    /// The longest table file that is read. The game's tables are a few kilobytes; a file of this
+    /// size is not one, and is refused before it is taken into memory.
+    /// </summary>
+    public const long MaxFileLength = 16 << 20;
+
     private static readonly JsonReaderOptions s_options = new()
     {
         CommentHandling = JsonCommentHandling.Skip,
@@ -32,6 +38,12 @@ public static class TableReader
         byte[] bytes;
         try
         {
+            var length = new FileInfo(path).Length;
+            if (length > MaxFileLength)
+            {
+                throw new TableDataException(name, null, null, $"is {length} bytes long, more than the {MaxFileLength} a table file can be; it is not read.");
+            }
+
             bytes = File.ReadAllBytes(path);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
