@@ -90,8 +90,21 @@ public static class AudioItemsConfig
         }
     }
 
+    // A string holding a lone surrogate escape has no .NET text; the reader says so as bad data.
+    private static string? TextOf(JsonElement value, string field, string where)
+    {
+        try
+        {
+            return value.GetString();
+        }
+        catch (InvalidOperationException error)
+        {
+            throw new InvalidDataException($"{where}: \"{field}\" is not valid text ({error.Message})", error);
+        }
+    }
+
     private static string RequiredString(JsonElement element, string field, string where) =>
-        element.TryGetProperty(field, out var value) && value.ValueKind == JsonValueKind.String && value.GetString() is { Length: > 0 } text
+        element.TryGetProperty(field, out var value) && value.ValueKind == JsonValueKind.String && TextOf(value, field, where) is { Length: > 0 } text
             ? text
             : throw new InvalidDataException($"{where}: \"{field}\" must be a non-empty string.");
 }

@@ -72,6 +72,19 @@ public static class GameTermSets
 
     // A plain reader rather than the serializer: this runs at every start, before the first screen,
     // and the serializer's first use costs more than all the term sets together.
+    // A name holding a lone surrogate escape has no .NET text: the index is as damaged as bad JSON.
+    private static string FileName(ref Utf8JsonReader reader)
+    {
+        try
+        {
+            return reader.GetString()!;
+        }
+        catch (InvalidOperationException error)
+        {
+            throw new JsonException($"a file name is not valid text ({error.Message})", error);
+        }
+    }
+
     private static List<string> ReadIndex(ReadOnlySpan<byte> json)
     {
         var reader = new Utf8JsonReader(json, new JsonReaderOptions { CommentHandling = JsonCommentHandling.Skip });
@@ -83,7 +96,7 @@ public static class GameTermSets
         var files = new List<string>();
         while (reader.Read() && reader.TokenType != JsonTokenType.EndArray)
         {
-            files.Add(reader.TokenType == JsonTokenType.String ? reader.GetString()! : throw new JsonException($"{reader.TokenType} where a file name belongs"));
+            files.Add(reader.TokenType == JsonTokenType.String ? FileName(ref reader) : throw new JsonException($"{reader.TokenType} where a file name belongs"));
         }
 
         return reader.TokenType == JsonTokenType.EndArray ? files : throw new JsonException("it ends before its ]");

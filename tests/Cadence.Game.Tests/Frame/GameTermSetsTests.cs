@@ -59,6 +59,16 @@ public sealed class GameTermSetsTests : IDisposable
     }
 
     [Fact]
+    public void An_index_naming_a_file_with_a_lone_surrogate_escape_is_a_damaged_index_not_a_crash()
+    {
+        _files.Put("languages.json", """["en.json", "\ud800.json"]""");
+        _files.Put("en.json", Set("English", "en", ("a", "A")));
+
+        Assert.Empty(GameTermSets.Load());
+        Assert.Contains(_game.Logs.Messages(LogType.Error), m => m.Contains("not a JSON list of file names", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void Without_an_index_the_game_has_no_languages_and_says_so()
     {
         Assert.Empty(GameTermSets.Load());
