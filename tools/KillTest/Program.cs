@@ -31,23 +31,28 @@ internal static class Program
         var random = new Random(options.Seed);
         var check = new FolderCheck(data, logs);
         var tally = new Tally();
-        var shortest = Calibrate(options, data, check, tally);
-        Console.WriteLine($"data folder {data}; a whole play takes about {shortest.TotalMilliseconds:0} ms");
+        var durations = new SongDurations();
+        for (var song = 1; song <= options.Songs; song++)
+        {
+            Calibrate(options, data, check, tally, song, durations);
+        }
+
+        Console.WriteLine($"data folder {data}; whole plays take {durations}");
 
         var maxRuns = (options.Kills * 4) + 20;
         for (var run = 0; tally.Kills < options.Kills && run < maxRuns; run++)
         {
-            // Half the kills anywhere in the run, half in its last quarter, where the level ends and the
-            // result is saved; the span follows the quickest whole play, so most runs die before their end.
-            var span = shortest.TotalMilliseconds;
-            var at = random.Next(2) == 0 ? random.NextDouble() * span : span * (0.75 + (0.25 * random.NextDouble()));
+            // A third of the kills anywhere in the run; the rest in the moments before the process
+            // would end, where the level's result and the best score are saved.
             var song = 1 + random.Next(options.Songs);
+            var whole = durations.Typical(song).TotalMilliseconds;
+            var at = random.Next(3) == 0 ? random.NextDouble() * whole : whole - 300 + (random.NextDouble() * 280);
             var mode = random.Next(3) == 0 ? "perfect" : "human";
             var outcome = PlayAndKill(options, data, song, mode, random.Next(), TimeSpan.FromMilliseconds(at));
             tally.Count(outcome);
-            if (!outcome.Killed && outcome.Took < shortest)
+            if (!outcome.Killed && outcome.Exit == 0)
             {
-                shortest = outcome.Took;
+                durations.Add(song, outcome.Took);
             }
 
             if (outcome.Exit is { } code && code != 0)
@@ -55,7 +60,13 @@ internal static class Program
                 tally.Fail($"run {run}: song {song} {mode} ended by itself with exit {code}: {outcome.Error.Trim()}");
             }
 
-            foreach (var problem in check.After())
+            var problems = check.After().ToList();
+            if (outcome.Killed && check.SaveChanged)
+            {
+                tally.KilledAfterASave++;
+            }
+
+            foreach (var problem in problems)
             {
                 tally.Fail($"run {run} ({(outcome.Killed ? $"killed at {at:0} ms" : "finished")}, song {song} {mode}): {problem}");
             }
@@ -67,6 +78,7 @@ internal static class Program
         }
 
         Console.WriteLine($"{tally.Runs} runs: {tally.Kills} killed (SIGKILL), {tally.Finished} finished; "
+            + $"{tally.KilledAfterASave} kills came after that run had written the save; "
             + $"{check.TemporaryLeftovers} kills left a temporary file behind (killed mid-write); "
             + $"{check.ScoreRises} best-score rises seen, {check.SongsWithScores} songs with a best score; {tally.Failures.Count} failures");
         foreach (var failure in tally.Failures)
@@ -82,22 +94,22 @@ internal static class Program
         return tally.Failures.Count == 0 && tally.Kills >= options.Kills ? 0 : 1;
     }
 
-    // One whole play first: it sets the time scale of the kills and leaves a save to protect.
-    private static TimeSpan Calibrate(KillTestOptions options, string data, FolderCheck check, Tally tally)
+    // One whole play of each song first: it sets the time scale of the kills and leaves a save to protect.
+    private static void Calibrate(KillTestOptions options, string data, FolderCheck check, Tally tally, int song, SongDurations durations)
     {
-        var outcome = PlayAndKill(options, data, 1, "human", 1, Timeout.InfiniteTimeSpan);
+        var outcome = PlayAndKill(options, data, song, "human", song, Timeout.InfiniteTimeSpan);
         tally.Count(outcome);
         if (outcome.Exit != 0)
         {
-            tally.Fail($"the first whole play failed with exit {outcome.Exit}: {outcome.Error.Trim()}");
+            tally.Fail($"the first whole play of song {song} failed with exit {outcome.Exit}: {outcome.Error.Trim()}");
         }
 
         foreach (var problem in check.After())
         {
-            tally.Fail($"after the first whole play: {problem}");
+            tally.Fail($"after the first whole play of song {song}: {problem}");
         }
 
-        return outcome.Took;
+        durations.Add(song, outcome.Took);
     }
 
     private static RunOutcome PlayAndKill(KillTestOptions options, string data, int song, string mode, int seed, TimeSpan killAfter)
@@ -126,6 +138,33 @@ internal static class Program
     }
 }
 
+/// <summary>How long the recent whole plays of each song took, from start to exit.</summary>
+internal sealed class SongDurations
+{
+    private const int Kept = 9;
+    private readonly Dictionary<int, List<TimeSpan>> _recent = [];
+
+    public void Add(int song, TimeSpan took)
+    {
+        var list = _recent.TryGetValue(song, out var known) ? known : _recent[song] = [];
+        list.Add(took);
+        if (list.Count > Kept)
+        {
+            list.RemoveAt(0);
+        }
+    }
+
+    /// <summary>The median of the recent whole plays: the first, cold one soon drops out of the middle.</summary>
+    public TimeSpan Typical(int song)
+    {
+        var sorted = _recent[song].Order().ToList();
+        return sorted[sorted.Count / 2];
+    }
+
+    public override string ToString() =>
+        string.Join(", ", _recent.Keys.Order().Select(song => $"song {song} {Typical(song).TotalMilliseconds:0} ms"));
+}
+
 internal sealed record RunOutcome(bool Killed, int? Exit, string Error, TimeSpan Took);
 
 internal sealed class Tally
@@ -135,6 +174,9 @@ internal sealed class Tally
     public int Kills { get; private set; }
 
     public int Finished => Runs - Kills;
+
+    /// <summary>Kills that came after the run had written the save: the moments around a write.</summary>
+    public int KilledAfterASave { get; set; }
 
     public List<string> Failures { get; } = [];
 
@@ -163,7 +205,13 @@ internal sealed class FolderCheck(string data, MemoryLogSink logs)
     private bool _saveSeen;
     private bool _preferencesSeen;
 
+    private readonly HashSet<string> _leftovers = [];
+    private byte[] _lastSave = [];
+
     public int TemporaryLeftovers { get; private set; }
+
+    /// <summary>Whether the save changed during the run just checked.</summary>
+    public bool SaveChanged { get; private set; }
 
     public int ScoreRises { get; private set; }
 
@@ -172,15 +220,19 @@ internal sealed class FolderCheck(string data, MemoryLogSink logs)
     public IEnumerable<string> After()
     {
         var problems = new List<string>();
+        SaveChanged = false;
         foreach (var aside in Directory.EnumerateFileSystemEntries(data, "*.damaged-*", SearchOption.AllDirectories))
         {
             problems.Add($"{aside} was set aside as damaged");
         }
 
-        if (File.Exists(Path.Combine(data, SaveNameOnDisk + TemporarySuffix))
-            || File.Exists(Path.Combine(data, PreferenceStore.FileName + TemporarySuffix)))
+        foreach (var temporary in (string[])[Path.Combine(data, SaveNameOnDisk + TemporarySuffix), Path.Combine(data, PreferenceStore.FileName + TemporarySuffix)])
         {
-            TemporaryLeftovers++;
+            // Counted once: the next write of that file takes it over.
+            if (File.Exists(temporary) && _leftovers.Add($"{temporary}@{File.GetLastWriteTimeUtc(temporary).Ticks}"))
+            {
+                TemporaryLeftovers++;
+            }
         }
 
         var save = Path.Combine(data, SaveNameOnDisk);
@@ -194,6 +246,9 @@ internal sealed class FolderCheck(string data, MemoryLogSink logs)
         else
         {
             _saveSeen = true;
+            var bytes = File.ReadAllBytes(save);
+            SaveChanged = !bytes.AsSpan().SequenceEqual(_lastSave);
+            _lastSave = bytes;
             var file = new SaveFile(CopyOf(save));
             if (Loads(file.Load(), "save", problems))
             {
