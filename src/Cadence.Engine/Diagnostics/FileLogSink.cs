@@ -50,11 +50,7 @@ public sealed class FileLogSink : ILogSink, IDisposable
             Directory.CreateDirectory(directory);
         }
 
-        if (File.Exists(path))
-        {
-            File.Move(path, System.IO.Path.ChangeExtension(path, ".previous.log"), overwrite: true);
-        }
-
+        KeepPrevious(path);
         _writer = new StreamWriter(new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read), new UTF8Encoding(false));
         _ring = new LogEntry[capacity];
         _batch = new LogEntry[capacity];
@@ -67,6 +63,22 @@ public sealed class FileLogSink : ILogSink, IDisposable
     }
 
     public string Path { get; }
+
+    /// <summary>
+    /// Renames the last run's log to "name.previous.log". No log yet is no error, and neither is one
+    /// that another process renamed between a look and the rename: the check and the move are one step.
+    /// </summary>
+    internal static void KeepPrevious(string path)
+    {
+        try
+        {
+            File.Move(path, System.IO.Path.ChangeExtension(path, ".previous.log"), overwrite: true);
+        }
+        catch (FileNotFoundException)
+        {
+            // Nothing to keep at the moment of the rename (whatever the look before it said).
+        }
+    }
 
     /// <summary>Raised on the writing thread after a batch of lines has reached the file, with how many.</summary>
     public event Action<int>? Wrote;

@@ -8,7 +8,8 @@ namespace Cadence.Engine.Storage;
 /// go to the disk together a moment later on a pool thread, so a game that bumps a counter every
 /// second never waits for the disk in a frame. A store that writes behind is put on the disk at once
 /// by <see cref="Flush"/> (its owner calls it when the game loses focus, quits or crashes) and by
-/// <see cref="Dispose"/>. A damaged file is kept aside and the store starts empty. A write that fails
+/// <see cref="Dispose"/>. A damaged file is kept aside and the store starts empty; a file this user may
+/// not read is left alone, and the store runs from defaults without writing it. A write that fails
 /// is logged as an error; the values stay in memory and go to the disk with the next write that succeeds.
 /// </summary>
 public sealed class PreferenceStore : IDisposable
@@ -213,7 +214,9 @@ public sealed class PreferenceStore : IDisposable
             {
                 _writeScheduled = false;
                 changes = _changes;
-                if (changes == _changesOnDisk)
+
+                // The file could not be read at start: the load said so once, and every write would only repeat it.
+                if (changes == _changesOnDisk || _file.RefusesWrites)
                 {
                     return;
                 }

@@ -13,8 +13,9 @@ public enum SaveFileLoad
     SetAside,
 
     /// <summary>
-    /// The file could not be read nor renamed. The store is empty and refuses to save, so that the
-    /// unreadable file is not written over.
+    /// The file could not be read (this user may not read it, or it is damaged and could not be
+    /// renamed) and is left where it is. The store is empty and refuses to save, so that the file is
+    /// not written over.
     /// </summary>
     Unreadable,
 }

@@ -3,8 +3,9 @@ namespace Cadence.Engine.Storage;
 /// <summary>
 /// The file operations of the stores. Replacing a file goes through a temporary file in the same
 /// folder that is flushed to the disk before it is renamed over the old one, so a crash or power
-/// loss at any moment leaves either the old content or the new, never a mix. Tests derive from it
-/// to make single steps fail.
+/// loss at any moment leaves either the old content or the new, never a mix; the folder is flushed
+/// after the rename too, since until then the rename itself may live only in memory. Tests derive
+/// from it to make single steps fail.
 /// </summary>
 internal class StorageDisk
 {
@@ -26,6 +27,9 @@ internal class StorageDisk
     public virtual void Replace(string source, string destination) => File.Move(source, destination, overwrite: true);
 
     public virtual void Delete(string path) => File.Delete(path);
+
+    /// <summary>Puts the folder's list of names on the disk, where the platform can; elsewhere does nothing.</summary>
+    public virtual void FlushFolder(string folder) => FolderFlush.Flush(folder);
 
     /// <summary>Renames a file or a folder; fails when <paramref name="destination"/> exists.</summary>
     public virtual void Move(string source, string destination, bool isFolder)
@@ -57,6 +61,10 @@ internal class StorageDisk
 
             WriteDurably(temporary, bytes);
             Replace(temporary, path);
+            if (!string.IsNullOrEmpty(folder))
+            {
+                FlushFolder(folder);
+            }
         }
         catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
         {

@@ -14,7 +14,7 @@ internal sealed class ValueFile
     private readonly string _format;
     private Dictionary<string, SaveEntry> _entries = new(StringComparer.Ordinal);
 
-    // Set when the file on disk could be neither read nor moved aside: writing over it would lose it.
+    // Set when the file on disk could not be read and stays where it is: writing over it would lose it.
     private bool _keepOffDisk;
 
     public ValueFile(string fullPath, SaveFileSettings settings, string format)
@@ -106,10 +106,11 @@ internal sealed class ValueFile
     public void Clear() => _entries.Clear();
 
     /// <summary>
-    /// Replaces the store with the file's content. A missing file gives an empty store. A file that
-    /// cannot be read (not UTF-8, not our JSON, an unknown type, a value that does not fit its type,
-    /// a folder in its place) is renamed out of the way, logged as an error naming both paths, and
-    /// the store starts empty.
+    /// Replaces the store with the file's content. A missing file gives an empty store. A damaged
+    /// file (not UTF-8, not our JSON, an unknown type, a value that does not fit its type, a folder
+    /// in its place) is renamed out of the way, logged as an error naming both paths, and the store
+    /// starts empty. A file this user may not read is left where it is, logged as an error, and the
+    /// store starts empty and refuses to save over it (<see cref="SaveFileLoad.Unreadable"/>).
     /// </summary>
     public SaveFileLoad Load()
     {
@@ -128,7 +129,12 @@ internal sealed class ValueFile
             {
                 problem = exception.Message;
             }
-            catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
+            catch (UnauthorizedAccessException exception)
+            {
+                // Not damage: the content may be fine and the player's own, so it stays where it is.
+                return LeaveInPlace($"permission denied: {exception.Message}");
+            }
+            catch (IOException exception)
             {
                 problem = $"it could not be opened: {exception.Message}";
             }
@@ -158,7 +164,7 @@ internal sealed class ValueFile
     {
         if (_keepOffDisk)
         {
-            throw new SaveFileException($"'{Path}' could not be read nor moved aside, so it is not written over.", Path);
+            throw new SaveFileException($"'{Path}' could not be read when the game started, so it is not written over.", Path);
         }
 
         return _entries.Count == 0 ? null : SaveDocument.Write(_format, _entries, _settings.Indented);
@@ -178,6 +184,16 @@ internal sealed class ValueFile
         }
 
         _settings.Disk.ReplaceContent(Path, snapshot);
+    }
+
+    /// <summary>Whether this store may not write its file, because the file on disk could not be read.</summary>
+    public bool RefusesWrites => _keepOffDisk;
+
+    private SaveFileLoad LeaveInPlace(string why)
+    {
+        _keepOffDisk = true;
+        Log.Error($"Storage: '{Path}' cannot be read ({why}); it is left as it is, this run starts from defaults and nothing is written over it.");
+        return SaveFileLoad.Unreadable;
     }
 
     private SaveFileLoad SetAside(string problem)

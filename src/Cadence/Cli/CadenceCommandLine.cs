@@ -140,6 +140,12 @@ public static class CadenceCommandLine
         {
             return parsed.Invoke(new InvocationConfiguration { Output = output, Error = error, EnableDefaultExceptionHandler = false });
         }
+        catch (DataFolderInUseException exception)
+        {
+            // Not a failure of this run but a wrong start, like a bad option: nothing was touched.
+            error.WriteLine($"cadence: {exception.Message}.");
+            return UsageError;
+        }
         catch (Exception exception) when (hooks is not null && hooks.ReportMainThreadCrash(exception, out var report))
         {
             // The filter wrote the report while the run's log was still open; this runs after the run's clean-up.

@@ -72,3 +72,62 @@ internal static class DataFolder
 
 /// <summary>The data folder cannot hold the game's files; the message says why, in one line.</summary>
 public sealed class DataFolderException(string message) : IOException(message);
+
+/// <summary>
+/// One game per data folder: two games over one save would each write their own progress over the
+/// other's. The lock is an open file that nobody else may open, so the system lets go of it when
+/// the process ends in any way, and a killed game never leaves its folder locked. The file itself
+/// stays: removing it would let a third game lock a new file while a second still holds the old one.
+/// </summary>
+internal sealed class DataFolderLock : IDisposable
+{
+    public const string FileName = "cadence.lock";
+
+    // How .NET reports a file another process holds: Windows's sharing and lock violations, and on
+    // Unix the lock call's "would block" (EWOULDBLOCK: 11 on Linux, 35 on macOS and the BSDs).
+    private const int SharingViolation = unchecked((int)0x80070020);
+    private const int LockViolation = unchecked((int)0x80070021);
+    private const int WouldBlockLinux = 11;
+    private const int WouldBlockBsd = 35;
+
+    private readonly FileStream _file;
+
+    private DataFolderLock(FileStream file) => _file = file;
+
+    /// <summary>Locks <paramref name="folder"/> (which must exist) for this process.</summary>
+    /// <exception cref="DataFolderInUseException">Another game holds it.</exception>
+    /// <exception cref="DataFolderException">The lock file cannot be made.</exception>
+    public static DataFolderLock Take(string folder)
+    {
+        var path = Path.Combine(folder, FileName);
+        try
+        {
+            return new DataFolderLock(new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None, 1, FileOptions.None));
+        }
+        catch (IOException exception) when (IsHeldElsewhere(exception))
+        {
+            throw new DataFolderInUseException(folder);
+        }
+        catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
+        {
+            throw new DataFolderException($"the data folder {folder} cannot be locked for this game ({exception.Message})");
+        }
+    }
+
+    public void Dispose() => _file.Dispose();
+
+    private static bool IsHeldElsewhere(IOException exception) => exception.HResult switch
+    {
+        SharingViolation or LockViolation => true,
+        WouldBlockLinux => OperatingSystem.IsLinux(),
+        WouldBlockBsd => OperatingSystem.IsMacOS() || OperatingSystem.IsFreeBSD(),
+        _ => false,
+    };
+}
+
+/// <summary>Another game is running over the data folder; the message names it, in one line.</summary>
+public sealed class DataFolderInUseException(string folder)
+    : Exception($"the data folder {folder} is in use by another game; close that one or give this one another --data-dir")
+{
+    public string Folder { get; } = folder;
+}

@@ -8,7 +8,8 @@ using Cadence.Game.Startup;
 namespace Cadence.Hosting;
 
 /// <summary>
-/// What every way of running the game shares: the data directory made, the settings resolved, the
+/// What every way of running the game shares: the data directory made and locked for this game (see
+/// <see cref="DataFolderLock"/>) until the run is over, the settings resolved, the
 /// log going to <see cref="HeadlessGame.LogFileName"/> there (and to the console unless told not to),
 /// the game started on the host's runtime, and at the end the runtime shut down and the log back on
 /// the console alone. In the game's own process it also writes crash reports for the run and quits
@@ -17,6 +18,7 @@ namespace Cadence.Hosting;
 internal sealed class GameLaunch : IDisposable
 {
     private readonly LaunchOptions _launch;
+    private readonly DataFolderLock _lock;
     private readonly FileLogSink _logFile;
     private readonly IDisposable? _armed;
     private IDisposable? _quitSignals;
@@ -27,8 +29,20 @@ internal sealed class GameLaunch : IDisposable
         _launch = launch;
         DataDirectory = launch.ResolveDataDirectory();
         DataFolder.Prepare(DataDirectory);
-        Settings = launch.ResolveSettings(DataDirectory);
-        _logFile = new FileLogSink(Path.Combine(DataDirectory, HeadlessGame.LogFileName));
+
+        // Before anything in the folder is touched, the log's rotation included.
+        _lock = DataFolderLock.Take(DataDirectory);
+        try
+        {
+            Settings = launch.ResolveSettings(DataDirectory);
+            _logFile = new FileLogSink(Path.Combine(DataDirectory, HeadlessGame.LogFileName));
+        }
+        catch
+        {
+            _lock.Dispose();
+            throw;
+        }
+
         var recent = new RecentLogSink();
         Log.SetSinks(logToConsole ? [new ConsoleLogSink(), _logFile, recent] : [_logFile, recent]);
         Crashes = new CrashReporter(DataDirectory, new CrashFacts(LaunchOptions.GameVersion, Settings.RunMode.ToString(), string.Join(' ', Environment.GetCommandLineArgs())), recent, _logFile);
@@ -97,5 +111,8 @@ internal sealed class GameLaunch : IDisposable
         _armed?.Dispose();
         Log.SetSinks(new ConsoleLogSink());
         _logFile.Dispose();
+
+        // Last: until here the run may still write its save, preferences and log.
+        _lock.Dispose();
     }
 }

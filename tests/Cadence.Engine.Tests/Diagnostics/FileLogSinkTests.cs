@@ -85,6 +85,40 @@ public sealed class FileLogSinkTests : IDisposable
         }
     }
 
+    [Fact]
+    public void Logs_opened_at_once_over_one_file_never_fail_on_the_previous_log_moved_under_them()
+    {
+        // Every opening renames the log another has just created; without one step for the look and
+        // the move, some find the file gone between the two.
+        var failures = new System.Collections.Concurrent.ConcurrentBag<Exception>();
+        var openers = Enumerable.Range(0, 8).Select(_ => new Thread(() =>
+        {
+            for (var i = 0; i < 200; i++)
+            {
+                try
+                {
+                    using var sink = new FileLogSink(LogPath, capacity: 4, Timeout.InfiniteTimeSpan, background: false);
+                }
+                catch (IOException exception)
+                {
+                    failures.Add(exception);
+                }
+            }
+        })).ToList();
+        openers.ForEach(thread => thread.Start());
+        openers.ForEach(thread => thread.Join());
+
+        Assert.Empty(failures);
+    }
+
+    [Fact]
+    public void A_first_run_has_no_previous_log_to_keep()
+    {
+        FileLogSink.KeepPrevious(LogPath);
+
+        Assert.Empty(_folder.GetFileSystemInfos());
+    }
+
     [Theory]
     [InlineData(false)]
     [InlineData(true)]

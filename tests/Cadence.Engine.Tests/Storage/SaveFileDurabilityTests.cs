@@ -180,4 +180,27 @@ public sealed class SaveFileDurabilityTests : StorageTest
         Assert.Throws<SaveFileException>(file.Save);
         Assert.Equal("not json, but maybe the player's only copy", File.ReadAllText(path));
     }
+
+    [Fact]
+    public void The_folder_is_flushed_after_each_rename_of_the_save_and_of_the_preferences()
+    {
+        var folder = PathOf("GlobleData");
+        var save = new SaveFile(Path.Combine(folder, "GlobleData.ksf"), new SaveFileSettings { Disk = _disk });
+        save.Set("SavePlayNum", 1);
+        save.Save();
+        save.Set("SavePlayNum", 2);
+        save.Save();
+        new PreferenceStore(PathOf(PreferenceStore.FileName), new SaveFileSettings { Disk = _disk }).SetInt("IsNewUser", 0);
+
+        Assert.Equal(
+            ["replace GlobleData.ksf", $"flush {folder}", "replace GlobleData.ksf", $"flush {folder}", $"replace {PreferenceStore.FileName}", $"flush {Folder}"],
+            _disk.Steps);
+    }
+
+    [Fact]
+    public void Flushing_a_folder_the_platform_cannot_open_is_no_error()
+    {
+        StorageDisk.Default.FlushFolder(Folder);
+        StorageDisk.Default.FlushFolder(PathOf("missing"));
+    }
 }

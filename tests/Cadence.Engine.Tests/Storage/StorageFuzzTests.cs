@@ -180,4 +180,107 @@ public sealed class StorageFuzzTests(ITestOutputHelper output) : StorageTest
             yield return Encoding.UTF8.GetBytes(document[..cut] + s_tokens[random.Next(s_tokens.Length)] + document[cut..]);
         }
     }
+
+    // Values a valid document may hold in place of a good one: unpaired surrogates (escaped and as
+    // raw bytes), numbers out of their type's range, and values of the wrong kind.
+    private static readonly string[] s_badValues =
+    [
+        "\"\\ud800\"", "\"\\udc00\"", "\"a\\ud800b\"", "\"\\udbff\\u0041\"", "\"\\ud800\\ud800\"", "\"\\ud83d\\ude00\"",
+        "\"\u00ED\u00A0\u0080\"", "2147483648", "-2147483649", "9223372036854775808", "1e400", "-1e400", "1.5", "-0", "0.0", "1E2", "3e38", "4e38",
+        "\"NaN\"", "\"nan\"", "\"-Infinity\"", "\"1\"", "\"\"", "null", "true", "[]", "{}", "[null]", "[\"\\ud800\"]", "{\"\\ud800\": 1}",
+        "{\"01\": 1}", "{\"1\": 1, \"1\": 2}", "{\"-0\": 1}", "[1, \"2\"]", "[[1]]",
+    ];
+
+    private static readonly string[] s_badKeys = ["\\ud800", "\\udfff", "a\\udc00", "\\ud800\\udc00", "\u00ED\u00B0\u0080", "", " ", "SaveChooseRoleId"];
+
+    private static readonly (string Tag, string Value)[] s_goodEntries =
+    [
+        ("int", "1"), ("long", "2"), ("float", "0.5"), ("double", "0.25"), ("bool", "true"), ("string", "\"ok\""),
+        ("list<int>", "[1, 2]"), ("array<string>", "[\"a\"]"), ("map<int,int>", "{\"1\": 9000}"), ("map<string,float>", "{\"x\": 1}"),
+    ];
+
+    [Theory]
+    [InlineData(SaveFile.DocumentFormat)]
+    [InlineData(PreferenceStore.DocumentFormat)]
+    public void Valid_documents_with_surrogates_and_invalid_values_inside_end_in_values_or_a_file_set_aside(string format)
+    {
+        var path = PathOf(format == SaveFile.DocumentFormat ? "GlobleData.ksf" : PreferenceStore.FileName);
+        var random = new Random(20260103);
+        var counts = new Dictionary<SaveFileLoad, int>();
+        for (var i = 0; i < RandomCases; i++)
+        {
+            var input = DocumentWithBadParts(format, random);
+            Logs.Clear();
+            File.WriteAllBytes(path, input);
+
+            SaveFileLoad outcome;
+            if (format == SaveFile.DocumentFormat)
+            {
+                var file = new SaveFile(path);
+                outcome = file.Load();
+                if (outcome == SaveFileLoad.Loaded)
+                {
+                    AssertStable(file);
+                }
+            }
+            else
+            {
+                var store = new PreferenceStore(path);
+                outcome = store.LastLoad;
+                _ = store.GetInt("k0");
+                _ = store.GetString("k1");
+            }
+
+            counts[outcome] = counts.GetValueOrDefault(outcome) + 1;
+            if (outcome == SaveFileLoad.SetAside)
+            {
+                Assert.Equal(input, File.ReadAllBytes(path + AsideSuffix));
+                Assert.Contains(path, Assert.Single(Errors), StringComparison.Ordinal);
+                File.Delete(path + AsideSuffix);
+            }
+            else
+            {
+                Assert.True(outcome == SaveFileLoad.Loaded, $"input {i} ({Encoding.UTF8.GetString(input)}) ended as {outcome}");
+                Assert.Empty(Errors);
+            }
+
+            File.Delete(path);
+        }
+
+        output.WriteLine($"{format}: {string.Join(", ", counts.Select(pair => $"{pair.Value} {pair.Key}"))}");
+        Assert.True(counts.GetValueOrDefault(SaveFileLoad.Loaded) > 0 && counts.GetValueOrDefault(SaveFileLoad.SetAside) > 0, "the inputs reach both outcomes");
+    }
+
+    // A well-formed document of a few good entries, one or two of them spoiled in key, tag or value.
+    private static byte[] DocumentWithBadParts(string format, Random random)
+    {
+        var entries = new List<string>();
+        var count = random.Next(1, 6);
+        for (var i = 0; i < count; i++)
+        {
+            var (tag, value) = s_goodEntries[random.Next(s_goodEntries.Length)];
+            var key = $"k{i}";
+            switch (random.Next(4))
+            {
+                case 0:
+                    value = s_badValues[random.Next(s_badValues.Length)];
+                    break;
+                case 1:
+                    key = s_badKeys[random.Next(s_badKeys.Length)];
+                    break;
+                case 2 when tag.StartsWith("map", StringComparison.Ordinal):
+                    value = $"{{\"{s_badKeys[random.Next(s_badKeys.Length)]}\": 1}}";
+                    break;
+                default:
+                    break;
+            }
+
+            entries.Add($"\"{key}\": {{\"type\": \"{tag}\", \"value\": {value}}}");
+        }
+
+        var text = $"{{\"format\": \"{format}\", \"version\": 1, \"entries\": {{{string.Join(", ", entries)}}}}}";
+
+        // The raw surrogate bytes stand for themselves: the text is built in Latin-1 so they survive as bytes.
+        return [.. text.Select(c => c < 0x100 ? (byte)c : throw new InvalidOperationException("fixture text is Latin-1"))];
+    }
 }

@@ -57,6 +57,21 @@ internal sealed class FaultyDisk : StorageDisk
 
     public bool FailMove { get; set; }
 
+    /// <summary>Reading fails as it does for a file this user may not read.</summary>
+    public bool DenyRead { get; set; }
+
+    /// <summary>The renames and folder flushes, in order, as "replace NAME" and "flush FOLDER".</summary>
+    public List<string> Steps { get; } = [];
+
+    public override byte[] ReadAll(string path) =>
+        DenyRead ? throw new UnauthorizedAccessException($"Access to the path '{path}' is denied.") : base.ReadAll(path);
+
+    public override void FlushFolder(string folder)
+    {
+        Steps.Add($"flush {folder}");
+        base.FlushFolder(folder);
+    }
+
     /// <summary>When a step fails, leave the temporary file behind as a killed process would.</summary>
     public bool Crash { get; set; }
 
@@ -82,6 +97,7 @@ internal sealed class FaultyDisk : StorageDisk
 
         base.Replace(source, destination);
         Replacements++;
+        Steps.Add($"replace {Path.GetFileName(destination)}");
     }
 
     public override void Delete(string path)
