@@ -75,8 +75,10 @@ running=0
 for t in "${targets[@]}"; do
   for i in $(seq 1 "$instances"); do
     if [[ $i -eq 1 ]]; then role=(-M main); else role=(-S "s$i"); fi
+    dictionary=()
+    case "$t" in settings|save|preferences|chart|layout|tables) dictionary=(-x "$here/json.dict") ;; esac
     while [[ $running -ge $jobs ]]; do wait -n || true; running=$((running - 1)); done
-    afl-fuzz -i "$out/seeds/$t" -o "$out/runs/$t" "${role[@]}" -t 2000 -m none -E "$per_instance" -V "$seconds" \
+    afl-fuzz -i "$out/seeds/$t" -o "$out/runs/$t" "${role[@]}" -t 2000 -m none -E "$per_instance" -V "$seconds" "${dictionary[@]}" \
       -- "$out/afl/Cadence.Fuzz" run "$t" >"$out/runs/$t.$i.log" 2>&1 &
     running=$((running + 1))
   done

@@ -35,6 +35,7 @@ switch (args)
                 Console.WriteLine($"{file}\t{outcome.Kind}\t{outcome.Signature}\t{(message.Length > 300 ? message[..300] + "…" : message)}");
             }
 
+            Scratch.Remove();
             return findings == 0 ? 0 : 1;
         }
 
@@ -45,11 +46,13 @@ switch (args)
             File.WriteAllBytes(output, smaller);
             var outcome = harness.Classify(smaller);
             Console.WriteLine($"{smaller.Length}\t{signature}\t{outcome.Exception?.Message.ReplaceLineEndings(" ")}");
+            Scratch.Remove();
             return 0;
         }
 
     case ["seeds", var repository, var assets, var output]:
         new SeedWriter(repository, assets, output).WriteAll();
+        Scratch.Remove();
         return 0;
 
     case ["list"]:

@@ -12,4 +12,13 @@ internal static class Scratch
     });
 
     public static string Folder => s_folder.Value;
+
+    /// <summary>Removes the folder, when this process made one.</summary>
+    public static void Remove()
+    {
+        if (s_folder.IsValueCreated && Directory.Exists(s_folder.Value))
+        {
+            Directory.Delete(s_folder.Value, recursive: true);
+        }
+    }
 }
