@@ -51,9 +51,16 @@ public static class DeviceInfoRequest
             ["apiSign"] = signature,
             ["requestTime"] = inputs.RequestTime,
         };
-        var url = "https://" + inputs.EventHost + SubmitPath + "?requestTime=" + inputs.RequestTime;
+        var url = Origin(inputs.EventHost) + SubmitPath + "?requestTime=" + inputs.RequestTime;
         return new Request(url, json, headers);
     }
+
+    // A host goes over https; one written with its scheme is taken as it stands, so that a debug
+    // build reaches a server on this machine over http (the network layer allows that for loopback only).
+    private static string Origin(string host) =>
+        host.StartsWith("http://", StringComparison.OrdinalIgnoreCase) || host.StartsWith("https://", StringComparison.OrdinalIgnoreCase)
+            ? host.TrimEnd('/')
+            : "https://" + host;
 
     // The four top-level entries sorted by key (device, deviceNum, eventInfo, projectId); the inner
     // maps keep their own order. Non-ASCII text stays as it is: the server signs what it receives.

@@ -145,6 +145,17 @@ public sealed class DeviceBridgeTests
     }
 
     [Theory]
+    [InlineData("events.example.test", "https://events.example.test/api/pelto/event/v1/submit?requestTime=1")]
+    [InlineData("http://127.0.0.1:5080", "http://127.0.0.1:5080/api/pelto/event/v1/submit?requestTime=1")]
+    [InlineData("https://events.example.test/", "https://events.example.test/api/pelto/event/v1/submit?requestTime=1")]
+    public void An_event_host_with_its_scheme_is_used_as_written(string host, string url)
+    {
+        var request = DeviceInfoRequest.Build(new DeviceInfoRequest.Inputs(host, "1.0.0", 1, "", "", "p1", "d1", [], "1"));
+
+        Assert.Equal(url, request.Url);
+    }
+
+    [Theory]
     [InlineData(RunMode.Release, "release.example.test")]
     [InlineData(RunMode.Debug, "test.example.test")]
     public void The_upload_goes_to_the_event_host_of_the_run_mode(RunMode mode, string host)
