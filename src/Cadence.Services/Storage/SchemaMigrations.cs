@@ -67,8 +67,9 @@ public static class SchemaMigrations
         await using var connection = await source.OpenConnectionAsync(cancellation);
         await Execute(connection, null, "CREATE TABLE IF NOT EXISTS schema_version (version INTEGER NOT NULL PRIMARY KEY, applied_at TEXT NOT NULL)", cancellation);
 
-        // One transaction per step, re-reading the version inside it, so two servers starting on one
-        // database apply each step once.
+        // One transaction per step, re-reading the version inside it. SQLite's transactions take the
+        // write lock at their start, so two servers starting on one file apply each step once; an engine
+        // with row-level locking needs a lock of its own taken first.
         for (var step = 1; step <= Steps.Count; step++)
         {
             await using var transaction = await connection.BeginTransactionAsync(cancellation);
