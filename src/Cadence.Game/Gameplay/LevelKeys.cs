@@ -55,13 +55,14 @@ public sealed class LevelKeys : Component
         }
 
         // While a window or an ad is up, Esc is theirs to answer.
-        if (level is { CanPause: true } && PausePressed(keys.PauseKey) && PanelController.Instance.TopWindow() is null && !AdOnScreen())
+        if (level is { CanPause: true } && PausePressed(keys.PauseKey) && PanelController.Instance.TopWindow() is null && !Covered())
         {
             level.OnStopBtnClick();
         }
     }
 
-    private static bool AdOnScreen() => Sdk.AdsController.GetIsPlayingRewardAdOrInsertAd() || Sdk.AdsCardPanel.OnScreen() is not null;
+    // An ad on screen, or on its way, covers the level as the back key sees it.
+    private static bool Covered() => PanelController.Instance.CoveringPanel() is not null || ScreenCovers.Current.IsComing();
 
     private static bool PausePressed(Key pauseKey) => GameInput.GetKeyDown(Key.Escape) || GameInput.GetKeyDown(pauseKey);
 

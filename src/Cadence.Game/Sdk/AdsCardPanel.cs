@@ -68,10 +68,6 @@ public sealed class AdsCardPanel : PanelBase
     /// <summary>What the card promotes.</summary>
     public HouseAdCreative Creative => _creative;
 
-    /// <summary>The card on screen now, or null.</summary>
-    public static AdsCardPanel? OnScreen() =>
-        PanelController.Instance.GetPanel(nameof(AdsCardPanel)) is AdsCardPanel { isCaching: false, IsDestroying: false, panelTransform.ActiveInHierarchy: true } card ? card : null;
-
     /// <summary>A card covers the whole game, windows included.</summary>
     public override bool CoversEveryWindow => true;
 

@@ -142,7 +142,7 @@ public sealed class ScreenTrace : IFrameStep, IDisposable
 
     private void TraceAd()
     {
-        var card = Game.Sdk.AdsCardPanel.OnScreen();
+        var card = PanelController.Instance.CoveringPanel() as Game.Sdk.AdsCardPanel;
         (Game.Sdk.HouseAdFormat?, bool) ad = card?.Showing is { } showing ? (showing.Format, card.CountedDown) : (null, false);
         if (ad == _ad)
         {
