@@ -61,6 +61,27 @@ public sealed class AdminAndStorageTests
     [Theory]
     [OnSqlite]
     [OnPostgres]
+    public async Task Replacements_of_one_version_at_once_all_succeed_and_one_is_kept_whole(StorageKind storage)
+    {
+        await using var server = await ServicesServer.StartAsync(storage);
+        var bodies = Enumerable.Range(0, 8).Select(i => $$"""{"ABTest":"{{i}},{{100 - i}}","Shared":"x","Own{{i}}":"y"}""").ToList();
+
+        var statuses = await Task.WhenAll(bodies.Select(async body =>
+        {
+            using var put = await server.Http.SendAsync(server.Admin(HttpMethod.Put, "/config/100", body));
+            return put.StatusCode;
+        }));
+
+        Assert.All(statuses, status => Assert.Equal(HttpStatusCode.OK, status));
+        var kept = (await server.AdminData("/config/100")).EnumerateArray()
+            .Select(pair => (pair.GetProperty("name").GetString()!, pair.GetProperty("value").GetString()!)).ToList();
+        var i = int.Parse(kept[^1].Item1.Replace("Own", "", StringComparison.Ordinal), CultureInfo.InvariantCulture);
+        Assert.Equal([("ABTest", $"{i},{100 - i}"), ("Shared", "x"), ("Own" + i, "y")], kept);
+    }
+
+    [Theory]
+    [OnSqlite]
+    [OnPostgres]
     public async Task An_unknown_address_or_a_version_that_is_no_number_answers_the_envelope(StorageKind storage)
     {
         await using var server = await ServicesServer.StartAsync(storage);

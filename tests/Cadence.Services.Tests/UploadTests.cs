@@ -53,6 +53,7 @@ public sealed class UploadTests
         { "oversized body", 413 },
         { "malformed JSON", 400 },
         { "no device facts", 400 },
+        { "a NUL in the text", 400 },
         { "unknown project", 404 },
     };
 
@@ -70,7 +71,12 @@ public sealed class UploadTests
             _ => now,
         };
         var project = fault == "unknown project" ? "Someone0Else0000000000000000000000" : ServicesServer.ProjectId;
-        var content = fault == "oversized body" ? new string('x', 3000) : "hello";
+        var content = fault switch
+        {
+            "oversized body" => new string('x', 3000),
+            "a NUL in the text" => "hel\0lo",
+            _ => "hello",
+        };
         var request = Build(project, time, content);
         var body = fault switch
         {

@@ -36,6 +36,12 @@ public sealed class SqlServiceStore(DbDataSource source, SqlDialect dialect) : I
         ArgumentNullException.ThrowIfNull(pairs);
         await using var connection = await source.OpenConnectionAsync(cancellation);
         await using var transaction = await connection.BeginTransactionAsync(cancellation);
+        if (dialect.ConfigLock is { } configLock)
+        {
+            await using var wait = Command(connection, transaction, configLock, ("@project", projectId), ("@version", version));
+            await wait.ExecuteNonQueryAsync(cancellation);
+        }
+
         await using (var clear = Command(connection, transaction, "DELETE FROM config_pairs WHERE project_id = @project AND version = @version", ("@project", projectId), ("@version", version)))
         {
             await clear.ExecuteNonQueryAsync(cancellation);
