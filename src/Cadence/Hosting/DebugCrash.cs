@@ -41,11 +41,19 @@ public static class DebugCrash
                 worker.Join();
                 return 1;
             default:
+                var before = CrashReporter.Existing(game.DataDirectory).Count;
                 ForgetFailedTask();
 
-                // A task's lost failure is only noticed when the task is collected.
-                GC.Collect();
-                GC.WaitForPendingFinalizers();
+                // A task's lost failure is only noticed when the task is collected, and the pool
+                // thread that ran it may still hold it for a moment on a busy machine: collect until
+                // the report is there, a bounded number of times.
+                for (var attempt = 0; attempt < 200 && CrashReporter.Existing(game.DataDirectory).Count == before; attempt++)
+                {
+                    GC.Collect();
+                    GC.WaitForPendingFinalizers();
+                    Thread.Sleep(attempt == 0 ? 0 : 10);
+                }
+
                 host.RunFrames(FramesBefore);
                 Log.Info($"Debug crash: the game went on after the task's failure, to frame {host.FrameCount}.");
                 return 0;
