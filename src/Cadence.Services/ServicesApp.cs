@@ -1,4 +1,5 @@
 using Cadence.Services.Admin;
+using Cadence.Services.Admin.Page;
 using Cadence.Services.Analytics;
 using Cadence.Services.Configuration;
 using Cadence.Services.Http;
@@ -37,6 +38,7 @@ public static class ServicesApp
         builder.Services.AddSingleton(new Projects(options.Projects.Keys));
         builder.Services.AddSingleton(new AdminGate(options.AdminToken));
         builder.Services.AddSingleton(new UploadGuards(options.Uploads, clock));
+        AdminPage.AddServices(builder.Services, options, source, SqlDialect.Sqlite, clock);
 
         var app = builder.Build();
 
@@ -62,6 +64,7 @@ public static class ServicesApp
         SubmitEndpoint.Map(app);
         IngestEndpoint.Map(app);
         AdminEndpoints.Map(app);
+        AdminPage.Map(app);
         ServicesLog.Started(app.Logger, folder, options.Projects.Count, options.AdminToken.Length > 0 ? "on" : "off (no admin token)");
         return app;
     }
