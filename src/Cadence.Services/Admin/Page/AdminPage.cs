@@ -83,7 +83,7 @@ public static class AdminPage
 
         if (names.All.Count == 1)
         {
-            return Results.Redirect(AdminPaths.Section(names.All[0].Id, "analytics"), permanent: false, preserveMethod: false);
+            return Html.SeeOther(AdminPaths.Section(names.All[0].Id, "analytics"));
         }
 
         var list = names.All.Count == 0
@@ -118,7 +118,7 @@ public static class AdminPage
         }
 
         door.SetCookie(context, door.Session.Issue());
-        return Results.Redirect(AdminPaths.Home, permanent: false, preserveMethod: false);
+        return Html.SeeOther(AdminPaths.Home);
     }
 
     private static async Task<IResult> SignOut(HttpContext context, AdminDoor door, CancellationToken cancellation)
@@ -136,7 +136,7 @@ public static class AdminPage
         }
 
         AdminDoor.ClearCookie(context);
-        return Results.Redirect(AdminPaths.Home, permanent: false, preserveMethod: false);
+        return Html.SeeOther(AdminPaths.Home);
     }
 
     private static IResult Off() =>

@@ -106,7 +106,7 @@ public static class ConfigPage
         }
 
         await store.SetConfigAsync(projectId, code, pairs, cancellation);
-        return Results.Redirect(AdminPaths.Config(projectId, code) + "&saved=1", permanent: false, preserveMethod: false);
+        return Html.SeeOther(AdminPaths.Config(projectId, code) + "&saved=1");
     }
 
     private static string Field(Dictionary<string, StringValues> form, string key) => form.GetValueOrDefault(key).ToString();

@@ -81,8 +81,22 @@ public static class Html
         return new HtmlResult(html.ToString(), status);
     }
 
+    /// <summary>After a form: the browser asks for <paramref name="location"/> with GET, so a reload does not send the form again.</summary>
+    public static IResult SeeOther(string location) => new SeeOtherResult(location);
+
     /// <summary>The hidden field every state-changing form carries.</summary>
     public static string Csrf(string token) => "<input type=\"hidden\" name=\"" + AdminPaths.CsrfField + "\" value=\"" + E(token) + "\">";
+
+    private sealed class SeeOtherResult(string location) : IResult
+    {
+        public Task ExecuteAsync(HttpContext httpContext)
+        {
+            httpContext.Response.StatusCode = StatusCodes.Status303SeeOther;
+            httpContext.Response.Headers.Location = location;
+            httpContext.Response.Headers.CacheControl = "no-store";
+            return Task.CompletedTask;
+        }
+    }
 
     private sealed class HtmlResult(string html, int status) : IResult
     {
