@@ -92,7 +92,7 @@ public static class AnalyticsPage
             html.Append("<p>").Append(Summary(report)).Append("</p>");
             foreach (var (heading, note, plot, empty) in Plots(report))
             {
-                html.Append("<h2>").Append(Html.E(heading)).Append("</h2><p class=\"note\">").Append(Html.E(note)).Append("</p>");
+                html.Append("<h2>").Append(Html.E(heading)).Append(" <span class=\"note\">").Append(Html.E(note)).Append("</span></h2>");
                 html.Append(plot is null ? "<div class=\"nodata\">" + Html.E(empty) + "</div>" : "<div class=\"plot\">" + SvgPlot.Render(plot) + "</div>");
             }
         }

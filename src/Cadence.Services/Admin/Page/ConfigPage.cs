@@ -146,7 +146,7 @@ public static class ConfigPage
         }
 
         html.Append("</table><p class=\"note\">Fill a blank row to add a pair; tick Remove to drop one. Names are letters, digits, '_', '-' or '.'; values may not hold quotes or backslashes. ")
-            .Append("Several values are written comma-separated.</p><button type=\"submit\">Save version ").Append(v).Append("</button></div></form>");
+            .Append("Several values are written comma-separated.</p><button type=\"submit\" id=\"save\">Save version ").Append(v).Append("</button></div></form>");
         return Html.Page("Configuration", html.ToString(), new PageFrame(projectId, "config", names.All.Count, signed.FormToken), status);
     }
 }

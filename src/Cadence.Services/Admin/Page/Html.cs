@@ -26,9 +26,11 @@ public static class Html
         header button { background: transparent; color: #e6dcff; border: 1px solid #8c7bb8; }
         main { max-width: 1240px; margin: 0 auto; padding: 20px 32px 40px; }
         h1 { font-size: 22px; margin: 8px 0 16px; }
-        h2 { font-size: 17px; margin: 28px 0 8px; }
-        p.note, .muted { color: var(--muted); }
+        h2 { font-size: 17px; margin: 22px 0 6px; }
+        h2 .note { font-size: 14px; font-weight: normal; margin-left: 10px; }
+        p.note, .note, .muted { color: var(--muted); }
         .box { background: #fff; border: 1px solid var(--line); border-radius: 8px; padding: 16px 20px; margin: 12px 0; }
+        .box h2:first-child { margin-top: 0; }
         .error { color: var(--bad); font-weight: bold; }
         .saved { color: var(--good); font-weight: bold; }
         label { font-weight: bold; }
@@ -108,7 +110,8 @@ public static class Html
             response.Headers.ContentSecurityPolicy = Policy;
             response.Headers.XContentTypeOptions = "nosniff";
             response.Headers.CacheControl = "no-store";
-            response.Headers["Referrer-Policy"] = "no-referrer";
+            // Not "no-referrer": with it the browser sends "Origin: null" on the page's own forms, which the door refuses.
+            response.Headers["Referrer-Policy"] = "same-origin";
             return response.WriteAsync(html, Encoding.UTF8);
         }
     }

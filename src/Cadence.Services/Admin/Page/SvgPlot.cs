@@ -33,12 +33,12 @@ public sealed record PlotSpec(string Title, PlotKind Kind, PlotUnit Unit, IReadO
 public static class SvgPlot
 {
     public const double Width = 1160;
-    public const double Height = 300;
+    public const double Height = 236;
 
     private const double Left = 72;
     private const double Right = 16;
-    private const double Top = 40;
-    private const double Bottom = 44;
+    private const double Top = 38;
+    private const double Bottom = 36;
 
     // About how wide one character of the 12-unit labels is, to keep labels apart.
     private const double CharWidth = 7.4;
@@ -70,15 +70,17 @@ public static class SvgPlot
 
         svg.Append(CultureInfo.InvariantCulture, $"<line x1=\"{Left}\" x2=\"{Left}\" y1=\"{Top}\" y2=\"{F(Top + plotHeight)}\" stroke=\"#6b6280\" />");
 
-        // Category labels: every k-th, so the widest label fits its share of the axis.
+        // Category labels: every k-th, so the widest label fits its share of the axis, counted from
+        // the last one, since the latest day is the one most looked for.
         var widest = spec.Categories.Select(c => c.Length).DefaultIfEmpty(1).Max();
         var every = Math.Max(1, (int)Math.Ceiling((widest * CharWidth + 10) / slot));
         for (var i = 0; i < n; i++)
         {
-            svg.Append(CultureInfo.InvariantCulture, $"<line x1=\"{F(X(i))}\" x2=\"{F(X(i))}\" y1=\"{F(Top + plotHeight)}\" y2=\"{F(Top + plotHeight + (i % every == 0 ? 5 : 2))}\" stroke=\"#6b6280\" />");
-            if (i % every == 0)
+            var labelled = (n - 1 - i) % every == 0;
+            svg.Append(CultureInfo.InvariantCulture, $"<line x1=\"{F(X(i))}\" x2=\"{F(X(i))}\" y1=\"{F(Top + plotHeight)}\" y2=\"{F(Top + plotHeight + (labelled ? 5 : 2))}\" stroke=\"#6b6280\" />");
+            if (labelled)
             {
-                svg.Append(CultureInfo.InvariantCulture, $"<text class=\"category\" x=\"{F(X(i))}\" y=\"{F(Top + plotHeight + 20)}\" text-anchor=\"middle\" fill=\"#4a4160\">{Html.E(spec.Categories[i])}</text>");
+                svg.Append(CultureInfo.InvariantCulture, $"<text class=\"category\" x=\"{F(X(i))}\" y=\"{F(Top + plotHeight + 19)}\" text-anchor=\"middle\" fill=\"#4a4160\">{Html.E(spec.Categories[i])}</text>");
             }
         }
 
