@@ -20,6 +20,9 @@ public sealed class AdminPageBrowserTests(ITestOutputHelper output)
             {
                 await page.IngestAsync(batch);
             }
+
+            await page.UploadFeedbackAsync("The third song is too fast <b>for me</b>", email: "player@example.com");
+            await page.UploadFeedbackAsync("第二首歌太难了！", deviceNum: "device-2", model: "Laptop 14");
         }
 
         await using var browser = await AdminPageWebDriver.StartAsync(Width, Height);
@@ -42,6 +45,12 @@ public sealed class AdminPageBrowserTests(ITestOutputHelper output)
         Assert.Equal((Width, Height), (picture.Width, picture.Height));
         Assert.True(picture.Colours >= 16, $"the screenshot has only {picture.Colours} colours");
         Assert.InRange(picture.ShareOfCommonest, 0.3, 0.97);
+
+        await browser.GoAsync(server.Address + $"/admin/projects/{ServicesServer.ProjectId}/feedback");
+        var feedback = Path.Combine(Path.GetTempPath(), $"cadence-admin-feedback-{Guid.NewGuid():N}.png");
+        await File.WriteAllBytesAsync(feedback, await browser.ScreenshotAsync());
+        output.WriteLine("Screenshot of the feedback page: " + feedback);
+        Assert.Contains("&lt;b&gt;for me&lt;/b&gt;", await browser.SourceAsync(), StringComparison.Ordinal);
     }
 
     [BrowserFact]
