@@ -152,4 +152,22 @@ public sealed class AdminPageSignInTests
         Assert.Equal((HttpStatusCode.Forbidden, HttpStatusCode.Forbidden, HttpStatusCode.Forbidden), (home.Status, project.Status, signIn.Status));
         Assert.Contains("Admin is off", home.Html, StringComparison.Ordinal);
     }
+
+    [Fact]
+    public async Task With_several_projects_the_home_page_picks_one_and_an_unknown_one_is_not_found()
+    {
+        await using var single = await ServicesServer.StartAsync();
+        await using var several = await ServicesServer.StartAsync(settings: "Projects:second0project:Name=Second <game>");
+        using var singlePage = new AdminPageClient(single);
+        using var severalPage = new AdminPageClient(several);
+
+        var (singleStatus, _) = await singlePage.GetAsync("/admin", await singlePage.SessionAsync());
+        var cookie = await severalPage.SessionAsync();
+        var (status, home) = await severalPage.GetAsync("/admin", cookie);
+        var (unknownStatus, _) = await severalPage.GetAsync("/admin/projects/nobody/analytics", cookie);
+
+        Assert.Equal((HttpStatusCode.SeeOther, HttpStatusCode.OK, HttpStatusCode.NotFound), (singleStatus, status, unknownStatus));
+        Assert.Contains($"href=\"/admin/projects/{ServicesServer.ProjectId}/analytics\"", home, StringComparison.Ordinal);
+        Assert.Contains("href=\"/admin/projects/second0project/analytics\">Second &lt;game&gt;</a>", home, StringComparison.Ordinal);
+    }
 }

@@ -59,7 +59,12 @@ public static class ConfigPage
     {
         var signed = AdminPage.SignedOf(context);
         var form = await AdminDoor.ReadFormAsync(context.Request, cancellation);
-        if (form is null || !door.Session.FormTokenMatches(signed.Cookie, form.GetValueOrDefault(AdminPaths.CsrfField).ToString()))
+        if (form is null)
+        {
+            return Html.Page("Not saved", $"<h1>Not saved</h1><p class=\"error\">The form is not a web form or is larger than {AdminDoor.MaxFormBytes / 1024} KB.</p>", status: StatusCodes.Status413PayloadTooLarge);
+        }
+
+        if (!door.Session.FormTokenMatches(signed.Cookie, form.GetValueOrDefault(AdminPaths.CsrfField).ToString()))
         {
             return Html.Page("Refused", "<h1>Refused</h1><p class=\"error\">The form's token is missing or wrong; reload the page and save again.</p>", status: StatusCodes.Status403Forbidden);
         }
