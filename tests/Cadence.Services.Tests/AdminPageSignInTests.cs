@@ -170,4 +170,18 @@ public sealed class AdminPageSignInTests
         Assert.Contains($"href=\"/admin/projects/{ServicesServer.ProjectId}/analytics\"", home, StringComparison.Ordinal);
         Assert.Contains("href=\"/admin/projects/second0project/analytics\">Second &lt;game&gt;</a>", home, StringComparison.Ordinal);
     }
+
+    [Theory]
+    [InlineData("http", false)]
+    [InlineData("https", true)]
+    public void The_cookie_is_secure_exactly_when_the_request_came_over_https(string scheme, bool secure)
+    {
+        var door = new Admin.Page.AdminDoor(new Admin.Page.AdminSession(ServicesServer.Token, TimeProvider.System), new Http.WindowLimiter(TimeProvider.System, TimeSpan.FromMinutes(1), 1));
+        var context = new Microsoft.AspNetCore.Http.DefaultHttpContext();
+        context.Request.Scheme = scheme;
+
+        door.SetCookie(context, door.Session.Issue());
+
+        Assert.Equal(secure, context.Response.Headers.SetCookie.ToString().Contains("; secure", StringComparison.OrdinalIgnoreCase));
+    }
 }
