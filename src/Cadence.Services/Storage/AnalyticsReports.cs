@@ -39,16 +39,30 @@ public sealed class AnalyticsReports : IAnalyticsReports
             from = to.AddDays(-(MaxDays - 1));
         }
 
-        await using var connection = await _source.OpenConnectionAsync(cancellation);
-        var days = await DaysAsync(connection, projectId, from, to, cancellation);
-        var songs = await SongsAsync(connection, projectId, from, to, cancellation);
+        var days = new Dictionary<DateOnly, DayActivity>();
+        var songs = new Dictionary<string, SongActivity>(StringComparer.Ordinal);
+        await foreach (var (day, song, totals) in RowsAsync(projectId, from, to, cancellation))
+        {
+            var known = days.GetValueOrDefault(day) ?? new DayActivity(day, 0, 0, 0);
+            days[day] = known with { Players = known.Players + totals.Players, AdImpressions = known.AdImpressions + totals.AdImpressions, AdRevenue = known.AdRevenue + totals.AdRevenue };
+            if (song.Length > 0)
+            {
+                var s = songs.GetValueOrDefault(song) ?? new SongActivity(song, 0, 0, 0, 0);
+                songs[song] = s with { Started = s.Started + totals.Started, Completed = s.Completed + totals.Completed, Failed = s.Failed + totals.Failed, Revives = s.Revives + totals.Revives };
+            }
+        }
+
         var filled = new List<DayActivity>(to.DayNumber - from.DayNumber + 1);
         for (var day = from; day <= to; day = day.AddDays(1))
         {
             filled.Add(days.TryGetValue(day, out var found) ? found : new DayActivity(day, 0, 0, 0));
         }
 
-        return new ActivityReport(from, to, filled, songs);
+        // Songs in their id order, numbers by value; a song with only revives of its own is no played song.
+        var played = songs.Values.Where(s => s is not { Started: 0, Completed: 0, Failed: 0 })
+            .OrderBy(s => long.TryParse(s.Song, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) ? n : long.MaxValue)
+            .ThenBy(s => s.Song, StringComparer.Ordinal);
+        return new ActivityReport(from, to, filled, [.. played]);
     }
 
     public async Task<FeedbackPage> FeedbackAsync(string projectId, long? before, int size, CancellationToken cancellation)
@@ -80,63 +94,39 @@ public sealed class AnalyticsReports : IAnalyticsReports
         return new FeedbackPage(entries, more ? entries[^1].Id : null);
     }
 
-    private async Task<Dictionary<DateOnly, DayActivity>> DaysAsync(DbConnection connection, string projectId, DateOnly from, DateOnly to, CancellationToken cancellation)
+    // One pass over the range's events, grouped by day and song: a few hundred rows however many
+    // events, summed into days and songs by the caller. The game sends the level id as a number in
+    // some events and as text in others; read as text, both name the same song.
+    private async IAsyncEnumerable<(DateOnly Day, string Song, Totals Totals)> RowsAsync(string projectId, DateOnly from, DateOnly to, [System.Runtime.CompilerServices.EnumeratorCancellation] CancellationToken cancellation)
     {
+        await using var connection = await _source.OpenConnectionAsync(cancellation);
         await using var command = Command(connection,
             $"""
             SELECT SUBSTR(event_time, 1, 10),
+                CASE WHEN name IN ('game_start', 'game_complete', 'game_fail', 'video_success') THEN {_read.Text("mode_level")} END,
                 SUM(CASE WHEN name = 'app_open' AND {_read.IsTrue("day_first")} THEN 1 ELSE 0 END),
                 SUM(CASE WHEN name = 'ad_impression' THEN 1 ELSE 0 END),
-                COALESCE(SUM(CASE WHEN name = 'ads_revenue' THEN {_read.Number("revenue")} END), 0)
-            FROM analytics_events
-            WHERE project_id = @project AND event_time >= @from AND event_time < @to AND kind = 'event'
-                AND name IN ('app_open', 'ad_impression', 'ads_revenue')
-            GROUP BY SUBSTR(event_time, 1, 10)
-            """,
-            Range(projectId, from, to));
-        await using var reader = await command.ExecuteReaderAsync(cancellation);
-        var days = new Dictionary<DateOnly, DayActivity>();
-        while (await reader.ReadAsync(cancellation))
-        {
-            if (DateOnly.TryParseExact(reader.GetString(0), "yyyy-MM-dd", CultureInfo.InvariantCulture, DateTimeStyles.None, out var day))
-            {
-                days[day] = new DayActivity(day, Whole(reader.GetValue(1)), Whole(reader.GetValue(2)), Convert.ToDouble(reader.GetValue(3), CultureInfo.InvariantCulture));
-            }
-        }
-
-        return days;
-    }
-
-    private async Task<List<SongActivity>> SongsAsync(DbConnection connection, string projectId, DateOnly from, DateOnly to, CancellationToken cancellation)
-    {
-        // The game sends the level id as a number in some events and as text in others; read as
-        // text, both name the same song.
-        await using var command = Command(connection,
-            $"""
-            SELECT {_read.Text("mode_level")},
+                COALESCE(SUM(CASE WHEN name = 'ads_revenue' THEN {_read.Number("revenue")} END), 0),
                 SUM(CASE WHEN name = 'game_start' THEN 1 ELSE 0 END),
                 SUM(CASE WHEN name = 'game_complete' AND {_read.Text("model_level_param3")} = '1' THEN 1 ELSE 0 END),
                 SUM(CASE WHEN name = 'game_fail' THEN 1 ELSE 0 END),
                 SUM(CASE WHEN name = 'video_success' AND {_read.Text("video_name")} = @revive THEN 1 ELSE 0 END)
             FROM analytics_events
             WHERE project_id = @project AND event_time >= @from AND event_time < @to AND kind = 'event'
-                AND name IN ('game_start', 'game_complete', 'game_fail', 'video_success')
-            GROUP BY 1
+                AND name IN ('app_open', 'ad_impression', 'ads_revenue', 'game_start', 'game_complete', 'game_fail', 'video_success')
+            GROUP BY 1, 2
             """,
             [.. Range(projectId, from, to), ("@revive", ReviveVideo)]);
         await using var reader = await command.ExecuteReaderAsync(cancellation);
-        var songs = new List<SongActivity>();
         while (await reader.ReadAsync(cancellation))
         {
-            var song = new SongActivity(reader.IsDBNull(0) ? "" : reader.GetString(0), Whole(reader.GetValue(1)), Whole(reader.GetValue(2)), Whole(reader.GetValue(3)), Whole(reader.GetValue(4)));
-            if (song.Song.Length > 0 && song is not { Started: 0, Completed: 0, Failed: 0 })
+            if (DateOnly.TryParseExact(reader.GetString(0), "yyyy-MM-dd", CultureInfo.InvariantCulture, DateTimeStyles.None, out var day))
             {
-                songs.Add(song);
+                yield return (day, reader.IsDBNull(1) ? "" : reader.GetString(1), new Totals(
+                    Whole(reader.GetValue(2)), Whole(reader.GetValue(3)), Convert.ToDouble(reader.GetValue(4), CultureInfo.InvariantCulture),
+                    Whole(reader.GetValue(5)), Whole(reader.GetValue(6)), Whole(reader.GetValue(7)), Whole(reader.GetValue(8))));
             }
         }
-
-        // Songs in their id order, numbers by value.
-        return [.. songs.OrderBy(s => long.TryParse(s.Song, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) ? n : long.MaxValue).ThenBy(s => s.Song, StringComparer.Ordinal)];
     }
 
     private static (string, object)[] Range(string projectId, DateOnly from, DateOnly to) =>
@@ -162,6 +152,8 @@ public sealed class AnalyticsReports : IAnalyticsReports
 
         return command;
     }
+
+    private sealed record Totals(long Players, long AdImpressions, double AdRevenue, long Started, long Completed, long Failed, long Revives);
 
     /// <summary>How each engine reads one flat property of an event's JSON text; keys are this class's own constants.</summary>
     private sealed record PropertyReader(Func<string, string> Text, Func<string, string> IsTrue, Func<string, string> Number)
