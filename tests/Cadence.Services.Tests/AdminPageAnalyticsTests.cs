@@ -145,9 +145,9 @@ public sealed class AdminPageAnalyticsTests
     public void Day_labels_never_overlap_however_long_the_range(int days)
     {
         var labels = Enumerable.Range(0, days).Select(i => new DateOnly(2026, 1, 1).AddDays(i).ToString("yyyy-MM-dd", System.Globalization.CultureInfo.InvariantCulture)).ToList();
-        var spec = new PlotSpec("t", PlotKind.Lines, PlotUnit.Count, labels, [new PlotSeries("s", "#000", [.. labels.Select((_, i) => (double)i)])]);
+        var plot = new PlotData("t", PlotKind.Lines, PlotUnit.Count, labels, [new PlotSeries("s", "#000", [.. labels.Select((_, i) => (double)i)])]);
 
-        var xs = Regex.Matches(SvgPlot.Render(spec), "<text class=\"category\" x=\"([0-9.]+)\"").Select(m => double.Parse(m.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture)).ToList();
+        var xs = Regex.Matches(SvgPlot.Render(plot), "<text class=\"category\" x=\"([0-9.]+)\"").Select(m => double.Parse(m.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture)).ToList();
 
         Assert.InRange(xs.Count, Math.Min(days, 8), days);
         Assert.All(xs.Zip(xs.Skip(1)), pair => Assert.True(pair.Second - pair.First >= 10 * 7.4, $"labels {pair.First} and {pair.Second} overlap"));

@@ -29,7 +29,7 @@ public static class AnalyticsPage
     }
 
     /// <summary>The plots of a report, in the page's order; null where there is nothing to draw.</summary>
-    public static IReadOnlyList<(string Heading, string Note, PlotSpec? Plot, string Empty)> Plots(ActivityReport report)
+    public static IReadOnlyList<(string Heading, string Note, PlotData? Plot, string Empty)> Plots(ActivityReport report)
     {
         ArgumentNullException.ThrowIfNull(report);
         var days = report.Days.Select(d => d.Day.ToString(report.Days.Count > 0 && report.From.Year != report.To.Year ? "yyyy-MM-dd" : "MM-dd", CultureInfo.InvariantCulture)).ToList();
@@ -39,12 +39,12 @@ public static class AnalyticsPage
         [
             ("Daily players", "Devices that started the game that day (each device's first start of its day).",
                 report.Days.Any(d => d.Players > 0)
-                    ? new PlotSpec("Daily players", PlotKind.Lines, PlotUnit.Count, days, [new PlotSeries("Players", Purple, [.. report.Days.Select(d => (double)d.Players)])])
+                    ? new PlotData("Daily players", PlotKind.Lines, PlotUnit.Count, days, [new PlotSeries("Players", Purple, [.. report.Days.Select(d => (double)d.Players)])])
                     : null,
                 "No players in these days."),
             ("Levels per song", "Started, played to the end, and failed (a fail can be revived and still end well).",
                 songs.Count > 0
-                    ? new PlotSpec("Levels per song", PlotKind.Bars, PlotUnit.Count, songs,
+                    ? new PlotData("Levels per song", PlotKind.Bars, PlotUnit.Count, songs,
                     [
                         new PlotSeries("Started", Purple, [.. report.Songs.Select(s => (double)s.Started)]),
                         new PlotSeries("Completed", Teal, [.. report.Songs.Select(s => (double)s.Completed)]),
@@ -54,18 +54,18 @@ public static class AnalyticsPage
                 "No levels played in these days."),
             ("Revive rate per song", "Revive videos watched to the end, per fail.",
                 failed.Count > 0
-                    ? new PlotSpec("Revive rate per song", PlotKind.Bars, PlotUnit.Percent, [.. failed.Select(s => "Song " + s.Song)],
+                    ? new PlotData("Revive rate per song", PlotKind.Bars, PlotUnit.Percent, [.. failed.Select(s => "Song " + s.Song)],
                         [new PlotSeries("Revives per fail", Orange, [.. failed.Select(s => s.ReviveRate!.Value)])])
                     : null,
                 "No fails in these days."),
             ("Ad impressions per day", "Ads shown, of every kind.",
                 report.Days.Any(d => d.AdImpressions > 0)
-                    ? new PlotSpec("Ad impressions per day", PlotKind.Bars, PlotUnit.Count, days, [new PlotSeries("Impressions", Teal, [.. report.Days.Select(d => (double)d.AdImpressions)])])
+                    ? new PlotData("Ad impressions per day", PlotKind.Bars, PlotUnit.Count, days, [new PlotSeries("Impressions", Teal, [.. report.Days.Select(d => (double)d.AdImpressions)])])
                     : null,
                 "No ads shown in these days."),
             ("Ad revenue per day", "What the ad network reported for the impressions, in USD.",
                 report.Days.Any(d => d.AdRevenue > 0)
-                    ? new PlotSpec("Ad revenue per day", PlotKind.Lines, PlotUnit.Money, days, [new PlotSeries("Revenue (USD)", Purple, [.. report.Days.Select(d => d.AdRevenue)])])
+                    ? new PlotData("Ad revenue per day", PlotKind.Lines, PlotUnit.Money, days, [new PlotSeries("Revenue (USD)", Purple, [.. report.Days.Select(d => d.AdRevenue)])])
                     : null,
                 "No ad revenue in these days."),
         ];

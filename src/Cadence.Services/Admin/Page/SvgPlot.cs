@@ -23,7 +23,7 @@ public enum PlotUnit
 
 public sealed record PlotSeries(string Name, string Color, IReadOnlyList<double> Values);
 
-public sealed record PlotSpec(string Title, PlotKind Kind, PlotUnit Unit, IReadOnlyList<string> Categories, IReadOnlyList<PlotSeries> Series);
+public sealed record PlotData(string Title, PlotKind Kind, PlotUnit Unit, IReadOnlyList<string> Categories, IReadOnlyList<PlotSeries> Series);
 
 /// <summary>
 /// A plot as inline SVG, drawn on the server: axes, round ticks, category labels thinned so they never
@@ -43,12 +43,12 @@ public static class SvgPlot
     // About how wide one character of the 12-unit labels is, to keep labels apart.
     private const double CharWidth = 7.4;
 
-    public static string Render(PlotSpec spec)
+    public static string Render(PlotData plot)
     {
-        ArgumentNullException.ThrowIfNull(spec);
-        var n = spec.Categories.Count;
-        var max = spec.Series.SelectMany(s => s.Values).Where(double.IsFinite).DefaultIfEmpty(0).Max();
-        var scale = NiceScale.For(max, spec.Unit == PlotUnit.Count);
+        ArgumentNullException.ThrowIfNull(plot);
+        var n = plot.Categories.Count;
+        var max = plot.Series.SelectMany(s => s.Values).Where(double.IsFinite).DefaultIfEmpty(0).Max();
+        var scale = NiceScale.For(max, plot.Unit == PlotUnit.Count);
         var plotWidth = Width - Left - Right;
         var plotHeight = Height - Top - Bottom;
         var slot = plotWidth / Math.Max(1, n);
@@ -56,8 +56,8 @@ public static class SvgPlot
         double Y(double v) => Top + plotHeight - (Math.Clamp(v / scale.Top, 0, 1) * plotHeight);
 
         var svg = new StringBuilder(4096);
-        svg.Append(CultureInfo.InvariantCulture, $"<svg xmlns=\"http://www.w3.org/2000/svg\" viewBox=\"0 0 {Width} {Height}\" role=\"img\" aria-label=\"{Html.E(spec.Title)}\" font-family=\"DejaVu Sans, Noto Sans, sans-serif\" font-size=\"12\">");
-        svg.Append("<title>").Append(Html.E(spec.Title)).Append("</title>");
+        svg.Append(CultureInfo.InvariantCulture, $"<svg xmlns=\"http://www.w3.org/2000/svg\" viewBox=\"0 0 {Width} {Height}\" role=\"img\" aria-label=\"{Html.E(plot.Title)}\" font-family=\"DejaVu Sans, Noto Sans, sans-serif\" font-size=\"12\">");
+        svg.Append("<title>").Append(Html.E(plot.Title)).Append("</title>");
 
         // Grid and value axis.
         for (var t = 0; t <= scale.Ticks; t++)
@@ -65,14 +65,14 @@ public static class SvgPlot
             var value = t * scale.Step;
             var y = Y(value);
             svg.Append(CultureInfo.InvariantCulture, $"<line x1=\"{Left}\" x2=\"{Width - Right}\" y1=\"{F(y)}\" y2=\"{F(y)}\" stroke=\"{(t == 0 ? "#6b6280" : "#e7e2f0")}\" />");
-            svg.Append(CultureInfo.InvariantCulture, $"<text class=\"tick\" x=\"{Left - 8}\" y=\"{F(y + 4)}\" text-anchor=\"end\" fill=\"#4a4160\">{Html.E(Format(value, scale.Step, spec.Unit))}</text>");
+            svg.Append(CultureInfo.InvariantCulture, $"<text class=\"tick\" x=\"{Left - 8}\" y=\"{F(y + 4)}\" text-anchor=\"end\" fill=\"#4a4160\">{Html.E(Format(value, scale.Step, plot.Unit))}</text>");
         }
 
         svg.Append(CultureInfo.InvariantCulture, $"<line x1=\"{Left}\" x2=\"{Left}\" y1=\"{Top}\" y2=\"{F(Top + plotHeight)}\" stroke=\"#6b6280\" />");
 
         // Category labels: every k-th, so the widest label fits its share of the axis, counted from
         // the last one, since the latest day is the one most looked for.
-        var widest = spec.Categories.Select(c => c.Length).DefaultIfEmpty(1).Max();
+        var widest = plot.Categories.Select(c => c.Length).DefaultIfEmpty(1).Max();
         var every = Math.Max(1, (int)Math.Ceiling((widest * CharWidth + 10) / slot));
         for (var i = 0; i < n; i++)
         {
@@ -80,20 +80,20 @@ public static class SvgPlot
             svg.Append(CultureInfo.InvariantCulture, $"<line x1=\"{F(X(i))}\" x2=\"{F(X(i))}\" y1=\"{F(Top + plotHeight)}\" y2=\"{F(Top + plotHeight + (labelled ? 5 : 2))}\" stroke=\"#6b6280\" />");
             if (labelled)
             {
-                svg.Append(CultureInfo.InvariantCulture, $"<text class=\"category\" x=\"{F(X(i))}\" y=\"{F(Top + plotHeight + 19)}\" text-anchor=\"middle\" fill=\"#4a4160\">{Html.E(spec.Categories[i])}</text>");
+                svg.Append(CultureInfo.InvariantCulture, $"<text class=\"category\" x=\"{F(X(i))}\" y=\"{F(Top + plotHeight + 19)}\" text-anchor=\"middle\" fill=\"#4a4160\">{Html.E(plot.Categories[i])}</text>");
             }
         }
 
-        if (spec.Kind == PlotKind.Bars)
+        if (plot.Kind == PlotKind.Bars)
         {
-            Bars(svg, spec, slot, X, Y, scale);
+            Bars(svg, plot, slot, X, Y, scale);
         }
         else
         {
-            Lines(svg, spec, X, Y, scale);
+            Lines(svg, plot, X, Y, scale);
         }
 
-        Legend(svg, spec.Series);
+        Legend(svg, plot.Series);
         return svg.Append("</svg>").ToString();
     }
 
@@ -112,16 +112,16 @@ public static class SvgPlot
         };
     }
 
-    private static void Bars(StringBuilder svg, PlotSpec spec, double slot, Func<int, double> x, Func<double, double> y, NiceScale scale)
+    private static void Bars(StringBuilder svg, PlotData plot, double slot, Func<int, double> x, Func<double, double> y, NiceScale scale)
     {
         var group = slot * 0.76;
-        var bar = group / Math.Max(1, spec.Series.Count);
+        var bar = group / Math.Max(1, plot.Series.Count);
         var baseline = y(0);
-        for (var i = 0; i < spec.Categories.Count; i++)
+        for (var i = 0; i < plot.Categories.Count; i++)
         {
-            for (var s = 0; s < spec.Series.Count; s++)
+            for (var s = 0; s < plot.Series.Count; s++)
             {
-                var series = spec.Series[s];
+                var series = plot.Series[s];
                 var value = series.Values[i];
                 if (!double.IsFinite(value))
                 {
@@ -131,14 +131,14 @@ public static class SvgPlot
                 var left = x(i) - (group / 2) + (s * bar);
                 var top = y(value);
                 svg.Append(CultureInfo.InvariantCulture, $"<rect x=\"{F(left + 1)}\" y=\"{F(top)}\" width=\"{F(Math.Max(1, bar - 2))}\" height=\"{F(Math.Max(0, baseline - top))}\" fill=\"{series.Color}\">")
-                    .Append("<title>").Append(Html.E($"{spec.Categories[i]} · {series.Name}: {Format(value, Precision(scale, spec.Unit), spec.Unit)}")).Append("</title></rect>");
+                    .Append("<title>").Append(Html.E($"{plot.Categories[i]} · {series.Name}: {Format(value, Precision(scale, plot.Unit), plot.Unit)}")).Append("</title></rect>");
             }
         }
     }
 
-    private static void Lines(StringBuilder svg, PlotSpec spec, Func<int, double> x, Func<double, double> y, NiceScale scale)
+    private static void Lines(StringBuilder svg, PlotData plot, Func<int, double> x, Func<double, double> y, NiceScale scale)
     {
-        foreach (var series in spec.Series)
+        foreach (var series in plot.Series)
         {
             // A value that is not a number leaves a gap rather than a drop to zero.
             var points = new StringBuilder();
@@ -160,7 +160,7 @@ public static class SvgPlot
                 if (double.IsFinite(series.Values[i]))
                 {
                     svg.Append(CultureInfo.InvariantCulture, $"<circle cx=\"{F(x(i))}\" cy=\"{F(y(series.Values[i]))}\" r=\"3.5\" fill=\"{series.Color}\">")
-                        .Append("<title>").Append(Html.E($"{spec.Categories[i]} · {series.Name}: {Format(series.Values[i], Precision(scale, spec.Unit), spec.Unit)}")).Append("</title></circle>");
+                        .Append("<title>").Append(Html.E($"{plot.Categories[i]} · {series.Name}: {Format(series.Values[i], Precision(scale, plot.Unit), plot.Unit)}")).Append("</title></circle>");
                 }
             }
         }
