@@ -122,11 +122,16 @@ public sealed class AdminPageSignInTests
     }
 
     [Fact]
-    public async Task Failed_sign_ins_from_one_address_are_limited_until_the_window_passes()
+    public async Task Failed_sign_ins_from_one_address_hold_it_up_until_the_window_passes_and_good_ones_never_do()
     {
         await using var server = await ServicesServer.StartAsync();
         using var page = new AdminPageClient(server);
-        for (var i = 0; i < Admin.Page.AdminPage.AttemptsPerWindow; i++)
+        for (var i = 0; i < 2 * Admin.Page.AdminPage.FailuresPerWindow; i++)
+        {
+            Assert.Equal(HttpStatusCode.SeeOther, (await page.SignInAsync(ServicesServer.Token)).Status);
+        }
+
+        for (var i = 0; i < Admin.Page.AdminPage.FailuresPerWindow; i++)
         {
             Assert.Equal(HttpStatusCode.Unauthorized, (await page.SignInAsync("guess " + i)).Status);
         }
@@ -176,7 +181,7 @@ public sealed class AdminPageSignInTests
     [InlineData("https", true)]
     public void The_cookie_is_secure_exactly_when_the_request_came_over_https(string scheme, bool secure)
     {
-        var door = new Admin.Page.AdminDoor(new Admin.Page.AdminSession(ServicesServer.Token, TimeProvider.System), new Http.WindowLimiter(TimeProvider.System, TimeSpan.FromMinutes(1), 1));
+        var door = new Admin.Page.AdminDoor(new Admin.Page.AdminSession(ServicesServer.Token, TimeProvider.System), new Admin.Page.FailedAttempts(TimeProvider.System, TimeSpan.FromMinutes(1), 1));
         var context = new Microsoft.AspNetCore.Http.DefaultHttpContext();
         context.Request.Scheme = scheme;
 

@@ -9,15 +9,15 @@ namespace Cadence.Services.Admin.Page;
 /// session cookie; a POST must come from this server's own pages (its Origin, when the browser
 /// sends one, names this host) and carry the session's CSRF token.
 /// </summary>
-public sealed class AdminDoor(AdminSession session, WindowLimiter signInAttempts)
+public sealed class AdminDoor(AdminSession session, FailedAttempts failedSignIns)
 {
     /// <summary>A form's fields are small; this keeps a page POST from holding much memory.</summary>
     public const int MaxFormBytes = 256 * 1024;
 
     public AdminSession Session { get; } = session;
 
-    /// <summary>The sign-in attempts one address may make per window.</summary>
-    public WindowLimiter SignInAttempts { get; } = signInAttempts;
+    /// <summary>The failed sign-ins of each address.</summary>
+    public FailedAttempts FailedSignIns { get; } = failedSignIns;
 
     /// <summary>The cookie of a valid session, or null.</summary>
     public string? SignedIn(HttpRequest request)

@@ -1,4 +1,3 @@
-using Cadence.Services.Http;
 using Cadence.Services.Storage;
 
 namespace Cadence.Services.Admin.Page;
@@ -6,8 +5,8 @@ namespace Cadence.Services.Admin.Page;
 /// <summary>The studio's admin page: sign-in, then per project its configuration, feedback and analytics.</summary>
 public static class AdminPage
 {
-    /// <summary>Sign-in attempts one address may make in <see cref="AttemptWindow"/>.</summary>
-    public const int AttemptsPerWindow = 10;
+    /// <summary>Failed sign-ins after which an address waits for the end of <see cref="AttemptWindow"/>.</summary>
+    public const int FailuresPerWindow = 10;
 
     public static readonly TimeSpan AttemptWindow = TimeSpan.FromMinutes(10);
 
@@ -16,7 +15,7 @@ public static class AdminPage
         ArgumentNullException.ThrowIfNull(services);
         ArgumentNullException.ThrowIfNull(options);
         services.AddSingleton<IAnalyticsReports>(new AnalyticsReports(source, dialect));
-        services.AddSingleton(new AdminDoor(new AdminSession(options.AdminToken, clock), new WindowLimiter(clock, AttemptWindow, AttemptsPerWindow)));
+        services.AddSingleton(new AdminDoor(new AdminSession(options.AdminToken, clock), new FailedAttempts(clock, AttemptWindow, FailuresPerWindow)));
         services.AddSingleton(new ProjectNames(options.Projects.Select(p => (p.Key, p.Value.Name))));
     }
 
@@ -106,14 +105,15 @@ public static class AdminPage
         }
 
         var address = context.Connection.RemoteIpAddress?.ToString() ?? "";
-        if (!door.SignInAttempts.TryAcquire(address))
+        if (door.FailedSignIns.IsBlocked(address))
         {
-            return SignInForm(StatusCodes.Status429TooManyRequests, "Too many sign-in attempts from this address; try again in a few minutes.");
+            return SignInForm(StatusCodes.Status429TooManyRequests, "Too many failed sign-ins from this address; try again in a few minutes.");
         }
 
         var form = await AdminDoor.ReadFormAsync(context.Request, cancellation);
         if (form is null || !form.TryGetValue(AdminPaths.TokenField, out var token) || !door.Session.TokenMatches(token.ToString()))
         {
+            door.FailedSignIns.Failed(address);
             return SignInForm(StatusCodes.Status401Unauthorized, "That is not the admin token.");
         }
 
