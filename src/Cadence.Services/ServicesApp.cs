@@ -1,4 +1,5 @@
 using Cadence.Services.Admin;
+using Cadence.Services.Admin.Page;
 using Cadence.Services.Analytics;
 using Cadence.Services.Configuration;
 using Cadence.Services.Http;
@@ -38,6 +39,7 @@ public static class ServicesApp
         builder.Services.AddSingleton(new Projects(options.Projects.Keys));
         builder.Services.AddSingleton(new AdminGate(options.AdminToken));
         builder.Services.AddSingleton(new UploadGuards(options.Uploads, clock));
+        AdminPage.AddServices(builder.Services, options, source, database.Dialect, clock);
 
         var app = builder.Build();
 
@@ -63,6 +65,7 @@ public static class ServicesApp
         SubmitEndpoint.Map(app);
         IngestEndpoint.Map(app);
         AdminEndpoints.Map(app);
+        AdminPage.Map(app);
         ServicesLog.Started(app.Logger, database.Description, options.Projects.Count, options.AdminToken.Length > 0 ? "on" : "off (no admin token)");
         return app;
     }

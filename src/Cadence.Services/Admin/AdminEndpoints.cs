@@ -11,9 +11,6 @@ public static class AdminEndpoints
     public const string Prefix = "/admin/api/projects/{projectId}";
 
     private const int MaxBodyBytes = 64 * 1024;
-    private const int MaxPairs = 256;
-    private const int MaxNameLength = 64;
-    private const int MaxValueLength = 4096;
 
     public static void Map(IEndpointRouteBuilder app)
     {
@@ -73,7 +70,7 @@ public static class AdminEndpoints
                 }
 
                 var value = member.Value.GetString()!;
-                if (Problem(member.Name, value) is { } problem)
+                if (PairRules.Problem(member.Name, value) is { } problem)
                 {
                     return Bad(problem);
                 }
@@ -86,32 +83,13 @@ public static class AdminEndpoints
             return Bad("the body is not JSON, or names a pair twice");
         }
 
-        if (pairs.Count > MaxPairs)
+        if (pairs.Count > PairRules.MaxPairs)
         {
-            return Bad($"at most {MaxPairs} pairs per version");
+            return Bad($"at most {PairRules.MaxPairs} pairs per version");
         }
 
         await store.SetConfigAsync(projectId, code, pairs, cancellation);
         return Envelope.Ok(pairs);
-    }
-
-    // The game turns an answer's backslash escapes into characters before it reads the JSON, so a
-    // quote or backslash in a pair would break the whole answer; such text is refused here.
-    private static string? Problem(string name, string value)
-    {
-        if (name.Length is 0 or > MaxNameLength || name.Any(c => !(char.IsAsciiLetterOrDigit(c) || c is '_' or '-' or '.')))
-        {
-            return $"'{name}' is not a name: 1 to {MaxNameLength} letters, digits, '_', '-' or '.'";
-        }
-
-        if (value.Length > MaxValueLength)
-        {
-            return $"the value of '{name}' is longer than {MaxValueLength} characters";
-        }
-
-        return value.Any(c => c is '"' or '\\' || char.IsControl(c))
-            ? $"the value of '{name}' holds a quote, a backslash or a control character, which the game cannot read"
-            : null;
     }
 
     private static async Task<IResult> ListFeedback(string projectId, int? limit, IServiceStore store, CancellationToken cancellation)
