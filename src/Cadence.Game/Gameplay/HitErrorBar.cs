@@ -32,6 +32,9 @@ public sealed class HitErrorBar : Component
 
     public const string WhiteSpritePath = "Assets/DadevArov/Sprites/UI/white.png";
 
+    // The bands leave a strip of the dark track above and below them, where the white ticks show best.
+    private const float BandBottom = 0.22f;
+
     // Outermost first, so the narrower bands draw over the wider ones.
     private static readonly int[] s_bandGrades = [HitWindows.Ok, HitWindows.Good, HitWindows.Great, HitWindows.Perfect];
 
@@ -68,8 +71,8 @@ public sealed class HitErrorBar : Component
             var half = 0.5f * BandShare(grade);
             if (_bands[grade] is { } band)
             {
-                band.RectTransform.AnchorMin = new Vector2(0.5f - half, 0.25f);
-                band.RectTransform.AnchorMax = new Vector2(0.5f + half, 0.75f);
+                band.RectTransform.AnchorMin = new Vector2(0.5f - half, BandBottom);
+                band.RectTransform.AnchorMax = new Vector2(0.5f + half, 1f - BandBottom);
             }
         }
 
@@ -165,7 +168,7 @@ public sealed class HitErrorBar : Component
 
         // The newest stands proud of the bar; the others stay within it.
         var rect = _ticks[slot].RectTransform;
-        rect.SizeDelta = newest ? new Vector2(6f, 10f) : new Vector2(4f, -4f);
+        rect.SizeDelta = newest ? new Vector2(6f, 14f) : new Vector2(4f, 0f);
     }
 
     private void Build()
@@ -180,7 +183,7 @@ public sealed class HitErrorBar : Component
         Piece("track", sprite, s_track, Vector2.Zero, Vector2.One, Vector2.Zero);
         foreach (var grade in s_bandGrades)
         {
-            _bands[grade] = Piece("band" + grade, sprite, BandColour(grade), new Vector2(0f, 0.25f), new Vector2(1f, 0.75f), Vector2.Zero);
+            _bands[grade] = Piece("band" + grade, sprite, BandColour(grade), new Vector2(0f, BandBottom), new Vector2(1f, 1f - BandBottom), Vector2.Zero);
         }
 
         Piece("centre", sprite, s_centre, new Vector2(0.5f, 0.15f), new Vector2(0.5f, 0.85f), new Vector2(3f, 0f));
