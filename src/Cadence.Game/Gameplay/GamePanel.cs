@@ -515,6 +515,8 @@ public sealed class GamePanel : PanelBase
     private void EndLevel()
     {
         _phase.End();
+        var timing = _timing.Breakdown;
+        Log.Info(FormattableString.Invariant($"GamePanel: {timing.Taps} taps timed, mean {timing.MeanMs:0.0} ms, spread {timing.SpreadMs:0.0} ms, accuracy {timing.Accuracy * 100:0.0}%."));
         GameMainManager.Instance.SetPlayerMusicScore(score);
         var panels = PanelController.Instance;
         panels.Close(nameof(GamePanel));

@@ -168,7 +168,7 @@ public sealed class HitErrorBar : Component
 
         // The newest stands proud of the bar; the others stay within it.
         var rect = _ticks[slot].RectTransform;
-        rect.SizeDelta = newest ? new Vector2(6f, 14f) : new Vector2(4f, 0f);
+        rect.SizeDelta = newest ? new Vector2(8f, 14f) : new Vector2(6f, 0f);
     }
 
     private void Build()
@@ -191,7 +191,7 @@ public sealed class HitErrorBar : Component
         ticks.AddComponent<RectTransform>().StretchToParent();
         for (var i = 0; i < TickCapacity; i++)
         {
-            var tick = Piece("tick", sprite, s_tick, new Vector2(0.5f, 0f), new Vector2(0.5f, 1f), new Vector2(4f, -4f), ticks);
+            var tick = Piece("tick", sprite, s_tick, new Vector2(0.5f, 0f), new Vector2(0.5f, 1f), new Vector2(6f, 0f), ticks);
             tick.Node.SetActive(false);
             _ticks[i] = tick;
         }

@@ -74,10 +74,45 @@ public sealed class ResultBreakdownTests : IDisposable
         view.Show(Run(meanMs, meanMs, meanMs, meanMs, meanMs, meanMs));
 
         Assert.Equal(shown, view.Hint!.ActiveSelf);
+        Assert.Equal(!shown, view.OnBeat!.ActiveSelf);
         if (words is not null)
         {
             Assert.Equal(words, TextAt(view, ResultBreakdownView.HintLabelPath));
         }
+    }
+
+    [Fact]
+    public void Too_few_taps_give_neither_the_hint_nor_the_praise()
+    {
+        var (_, view) = Page();
+        view.Show(Run(-40f, -40f, -40f, -40f));
+
+        Assert.Equal((false, false), (view.Hint!.ActiveSelf, view.OnBeat!.ActiveSelf));
+    }
+
+    [Fact]
+    public void The_result_screen_swaps_in_the_breakdown_of_the_last_run_and_its_button_follows_the_language()
+    {
+        LevelTiming.Current.Reset(GradeWindows.Standard);
+        LevelTiming.Current.Tap(new TapJudgement(HitWindows.Great, 25f), 1);
+        var screen = SettingsTestBed.Panels.Open<EndRankPanel>(1)!;
+        _bed.RunFor(EndRankPanel.ButtonsHiddenSeconds + 0.1f);
+        var button = screen.panelTransform.Find(EndRankPanel.PageButtonPath)!;
+        var label = screen.panelTransform.Find(EndRankPanel.PageLabelPath)!.GetComponent<Text>()!;
+
+        Assert.True(button.ActiveSelf);
+        Assert.False(screen.IsBreakdownShown);
+        Assert.Equal("Details", label.Content);
+
+        screen.OnPageBtnClick();
+        Assert.True(screen.IsBreakdownShown);
+        Assert.Equal(("Leaderboard", "1"), (label.Content, TextAt(screen.Breakdown!, "great/value")));
+
+        SettingsTestBed.Languages.ChangeLanguage(SettingsTestBed.Languages.languageList.IndexOf("German"));
+        Assert.Equal("Rangliste", label.Content);
+
+        screen.OnPageBtnClick();
+        Assert.False(screen.IsBreakdownShown);
     }
 
     [Fact]

@@ -25,6 +25,7 @@ public sealed class ResultBreakdownView
     public const string HintPath = "hint";
     public const string HintLabelPath = "hint/label";
     public const string CalibrateButtonPath = "hint/calibrateBtn";
+    public const string OnBeatPath = "onBeat";
 
     public const string MillisecondsTerm = "result.msValue";
     public const string HintEarlyTerm = "result.hintEarly";
@@ -58,6 +59,7 @@ public sealed class ResultBreakdownView
         _mean = TextAt(MeanPath);
         _spread = TextAt(SpreadPath);
         Hint = root.Find(HintPath);
+        OnBeat = root.Find(OnBeatPath);
         _hintLabel = TextAt(HintLabelPath);
         CalibrateButton = root.Find(CalibrateButtonPath)?.GetComponent<Engine.UI.Widgets.Button>();
         BuildBars(root.Find(BarsPath) ?? root);
@@ -68,6 +70,9 @@ public sealed class ResultBreakdownView
 
     /// <summary>The hint's node; shown only while there is a hint.</summary>
     public Node? Hint { get; }
+
+    /// <summary>The praise shown instead of the hint when enough taps were centred.</summary>
+    public Node? OnBeat { get; }
 
     /// <summary>The button that opens the calibration.</summary>
     public Engine.UI.Widgets.Button? CalibrateButton { get; }
@@ -98,6 +103,7 @@ public sealed class ResultBreakdownView
 
         var hint = breakdown.Hint;
         Hint?.SetActive(hint != CalibrationHint.None);
+        OnBeat?.SetActive(hint == CalibrationHint.None && breakdown.Taps >= TimingBreakdown.HintMinTaps);
         if (hint != CalibrationHint.None)
         {
             var lean = Math.Abs(breakdown.MeanMs).ToString("0", CultureInfo.InvariantCulture);
