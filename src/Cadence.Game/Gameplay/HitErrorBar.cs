@@ -28,7 +28,7 @@ public sealed class HitErrorBar : Component
     public const int TickCapacity = 24;
 
     /// <summary>How bright an older tick starts, against the newest one's full brightness.</summary>
-    public const float OlderTickAlpha = 0.7f;
+    public const float OlderTickAlpha = 0.85f;
 
     public const string WhiteSpritePath = "Assets/DadevArov/Sprites/UI/white.png";
 
