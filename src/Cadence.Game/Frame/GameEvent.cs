@@ -39,4 +39,7 @@ public enum GameEvent
 
     /// <summary>The loading panel finished closing.</summary>
     OnStartGame = 12,
+
+    /// <summary>A tap graded a regular note. Argument: its grade and timing error (a <c>TapJudgement</c>).</summary>
+    OnTapJudged = 13,
 }

@@ -48,6 +48,9 @@ public sealed class GamePanel : PanelBase
     public const string BgPath = "bg";
     public const string StopBtnPath = "bg/ui/stopBtn";
 
+    /// <summary>The hit-error bar under the score; a layout without it plays without one.</summary>
+    public const string HitErrorBarPath = "bg/ui/hitErrorBar";
+
     /// <summary>The figure's state for a tap that grades a regular note.</summary>
     public const string AttackState = "attack";
 
@@ -110,6 +113,9 @@ public sealed class GamePanel : PanelBase
     public Button stopBtn = null!;
     public Button okBtn = null!;
 
+    /// <summary>The hit-error bar, when the layout has one.</summary>
+    public HitErrorBar? hitErrorBar;
+
     private readonly LevelSchedule _schedule = new();
     private readonly LevelScore _score = new();
     private readonly LevelPhaseMachine _phase = new();
@@ -135,6 +141,9 @@ public sealed class GamePanel : PanelBase
     private Action _songDue = null!;
     private Action _openFailPanel = null!;
     private Action _endErrorFlash = null!;
+    private Action<bool> _onHitErrorBarChoice = null!;
+    private LevelTiming _timing = null!;
+    private HitErrorBarChoice? _barChoice;
 
     private string _musicId = "";
 
@@ -216,6 +225,7 @@ public sealed class GamePanel : PanelBase
         _songDue = OnSongDue;
         _openFailPanel = OpenFailPanel;
         _endErrorFlash = EndErrorFlash;
+        _onHitErrorBarChoice = ShowHitErrorBar;
 
         EventCenter.AddListener(GameEvent.OnAttackItemMiss, _onAttackItemMiss);
         EventCenter.AddListener(GameEvent.OnRecycleAttackItem, _onRecycleAttackItem);
@@ -242,6 +252,7 @@ public sealed class GamePanel : PanelBase
         EventCenter.RemoveListener(GameEvent.OnRevive, _onRevive);
         EventCenter.RemoveListener(GameEvent.OnVolumeChange, _onVolumeChange);
         EventCenter.RemoveListener(GameEvent.OnStartGame, _onStartGame);
+        _barChoice?.Changed -= _onHitErrorBarChoice;
         Log.Info(clockDrift.Summary());
     }
 
@@ -268,6 +279,10 @@ public sealed class GamePanel : PanelBase
         bgImg = Need<Image>(root, BgPath);
         stopBtn = Need<Button>(root, StopBtnPath);
         okBtn = Need<Button>(root, OkBtnPath);
+        hitErrorBar = root.Find(HitErrorBarPath)?.GetComponent<HitErrorBar>();
+        _timing = LevelTiming.Current;
+        _barChoice = HitErrorBarChoice.Current;
+        _barChoice.Changed += _onHitErrorBarChoice;
         stopBtn.Clicked += OnStopBtnClick;
         okBtn.Clicked += OnOkBtnClick;
 
@@ -299,6 +314,12 @@ public sealed class GamePanel : PanelBase
         simpleMusic.StartPosition = 0;
 
         stopBtn.Node.SetActive(false);
+
+        // Taps are timed by the same distance the judge grades, at the speed the notes travel.
+        var windows = GradeWindows.ForSpeed(moveSpeed / moveRate);
+        _timing.Reset(windows);
+        hitErrorBar?.Show(windows);
+        ShowHitErrorBar(_barChoice!.Shown);
         UpdateScore(0);
         OnVolumeChange();
     }
@@ -494,6 +515,8 @@ public sealed class GamePanel : PanelBase
     private void EndLevel()
     {
         _phase.End();
+        var timing = _timing.Breakdown;
+        Log.Info(FormattableString.Invariant($"GamePanel: {timing.Taps} taps timed, mean {timing.MeanMs:0.0} ms, spread {timing.SpreadMs:0.0} ms, accuracy {timing.Accuracy * 100:0.0}%."));
         GameMainManager.Instance.SetPlayerMusicScore(score);
         var panels = PanelController.Instance;
         panels.Close(nameof(GamePanel));
@@ -544,6 +567,10 @@ public sealed class GamePanel : PanelBase
 
         PlayRole(AttackState);
         _score.Hit(level);
+        var judgement = new TapJudgement(level, GradeWindows.ErrorMs(graded.DistanceToGo, graded.Speed));
+        _timing.Tap(judgement, _score.Combo);
+        hitErrorBar?.AddTick(judgement.ErrorMs);
+        EventCenter.Broadcast(GameEvent.OnTapJudged, judgement);
         ShowFlyWord(level, cha);
         ShowScore();
         AudioManager.Instance.Play(AudioName.cut);
@@ -609,6 +636,7 @@ public sealed class GamePanel : PanelBase
     public void OnAttackItemMiss(Node node)
     {
         _score.Miss();
+        _timing.Miss();
         ShowScore();
         ShowFlyWord(0, node);
         RemoveLive(node);
@@ -727,6 +755,8 @@ public sealed class GamePanel : PanelBase
     }
 
     // ---------------------------------------------------------------- helpers
+
+    private void ShowHitErrorBar(bool shown) => hitErrorBar?.Node.SetActive(shown);
 
     private void PlayRole(string state) => role?.Play(state, 0, 0f);
 

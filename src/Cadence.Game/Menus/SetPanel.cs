@@ -16,8 +16,9 @@ namespace Cadence.Game.Menus;
 
 /// <summary>
 /// The settings window: music volume, sounds on or off, the input delay in steps of 10 ms, the
-/// language list, the calibration and controls screens, feedback and the privacy page. Every change
-/// takes effect at once; the delay and the language are saved, the volumes kept by the audio side.
+/// hit-error bar on or off, the language list, the calibration and controls screens, feedback and the privacy page. Every change
+/// takes effect at once; the delay and the language are saved, the volumes kept by the audio side,
+/// the hit-error bar's switch by the preference store.
 /// </summary>
 [ScreenViews(LanguagesView, FeedbackView)]
 public sealed class SetPanel : PanelBase
@@ -39,6 +40,7 @@ public sealed class SetPanel : PanelBase
     public const string DelayPlusPath = "bg/setyanchi/rightBtn";
     public const string DelayNumPath = "bg/setyanchi/Image/delayNum";
     public const string MusicSliderPath = "bg/musicNode/Slider";
+    public const string HitErrorTogglePath = "bg/hitErrorNode/toggle";
 
     /// <summary>What <c>Open</c> may be given to show the window with its language list already open.</summary>
     public const string LanguagesView = "languages";
@@ -69,6 +71,7 @@ public sealed class SetPanel : PanelBase
     public Node? onNode;
     public ScrollRect? languageView;
     public Text? delayNum;
+    public Toggle? hitErrorToggle;
 
     private readonly List<LanguageItem> _languageItems = [];
     private Text? _languageName;
@@ -104,6 +107,8 @@ public sealed class SetPanel : PanelBase
         onNode = panelTransform.Find(OnNodePath);
         languageView = this.FindInLayout<ScrollRect>(LanguageViewPath);
         delayNum = this.FindInLayout<Text>(DelayNumPath);
+        hitErrorToggle = this.FindInLayout<Toggle>(HitErrorTogglePath);
+        hitErrorToggle?.ValueChanged += OnHitErrorBarChange;
         _languageName = this.FindInLayout<Text>(LanguageNamePath);
         this.WireButton(CloseBtnPath, OnCloseBtnClick);
         this.WireButton(FeedBtnPath, OnFeedBtnClick);
@@ -126,6 +131,7 @@ public sealed class SetPanel : PanelBase
         ShowSoundFace(audio.GetCategoryVolume(SoundCategory) != 0f);
         ShowDelay();
         ShowLanguageName();
+        hitErrorToggle?.SetIsOnWithoutNotify(HitErrorBarChoice.Current.Shown);
         if (languageView?.Content?.Node is not { } content)
         {
             return;
@@ -176,6 +182,13 @@ public sealed class SetPanel : PanelBase
         audio.SetCategoryVolume(SoundCategory, wasOn ? 0f : 1f);
         ShowSoundFace(!wasOn);
         audio.Play(AudioName.button);
+    }
+
+    /// <summary>Shows or hides the level's hit-error bar, kept for the next runs too.</summary>
+    public void OnHitErrorBarChange(bool shown)
+    {
+        HitErrorBarChoice.Current.Set(shown);
+        AudioManager.Instance.Play(AudioName.button);
     }
 
     /// <summary>Moves the player's delay by <paramref name="step"/> ms; the records add it and save it, with no bound either way.</summary>

@@ -183,6 +183,9 @@ public sealed class LevelTestBed : IDisposable
         new Node("scoreNum", scoreNode).AddComponent<Text>();
         new Node("comboNum", scoreNode).AddComponent<Text>();
         new Node("stopBtn", ui).AddComponent<Button>();
+        var bar = new Node("hitErrorBar", ui);
+        bar.AddComponent<RectTransform>().SizeDelta = new Vector2(640, 34);
+        bar.AddComponent<HitErrorBar>();
         _ = new Node("roleNode", bg);
         _ = new Node("flyNode", bg);
         _ = new Node("attackNode", bg);

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Cadence.Engine.Diagnostics;
+using Cadence.Engine.Localization;
 using Cadence.Engine.Scenes;
 using Cadence.Engine.Tweening;
 using Cadence.Engine.UI;
@@ -15,7 +16,8 @@ namespace Cadence.Game.Gameplay;
 /// <summary>
 /// The result screen: the song's leaderboard opened on the player's row, with the rank climb when
 /// the best score has risen since the board last showed it, and the ways back to the song list or
-/// into the same song again.
+/// into the same song again. A second page, swapped in over the list by the page button once the
+/// buttons show, breaks the run's taps down (<see cref="ResultBreakdownView"/>).
 /// </summary>
 public sealed class EndRankPanel : PanelBase
 {
@@ -26,6 +28,14 @@ public sealed class EndRankPanel : PanelBase
     public const string MyScorePath = "bg/di/dixian/myScore";
     public const string CloseButtonPath = "bg/closeBtn";
     public const string RetryButtonPath = "bg/retryBtn";
+    public const string PageButtonPath = "bg/pageBtn";
+    public const string PageLabelPath = "bg/pageBtn/label";
+
+    /// <summary>The calibration screen, opened by name: the menus sit above the level in the game's layering.</summary>
+    public const string CalibrationPanelName = "CalibrationPanel";
+
+    public const string ShowBreakdownTerm = "result.showBreakdown";
+    public const string ShowBoardTerm = "result.showBoard";
 
     public const float itemWidth = RankBoardView.ItemWidth;
     public const float itemHeigh = RankBoardView.ItemHeight;
@@ -67,6 +77,11 @@ public sealed class EndRankPanel : PanelBase
 
     private Button? _closeBtn;
     private Button? _retryBtn;
+    private Button? _pageBtn;
+    private Text? _pageLabel;
+    private ResultBreakdownView? _breakdown;
+    private Localizer? _localizer;
+    private Action<TermSet>? _onLanguageChanged;
     private RankBoardView? _board;
     private bool _buttonsShown;
     private int _counter;
@@ -92,6 +107,12 @@ public sealed class EndRankPanel : PanelBase
     /// <summary>Whether the screen has come to rest: any climb is over and the buttons are shown and answer.</summary>
     public bool IsSettled => _buttonsShown && !isAnim;
 
+    /// <summary>The breakdown page, when the layout has one.</summary>
+    public ResultBreakdownView? Breakdown => _breakdown;
+
+    /// <summary>Whether the breakdown page is over the list.</summary>
+    public bool IsBreakdownShown => _breakdown?.Root.ActiveSelf == true;
+
     public override void OnInit()
     {
         PanelPath = LayoutPath;
@@ -115,12 +136,20 @@ public sealed class EndRankPanel : PanelBase
             _retryBtn.Clicked += OnRetryBtnClick;
         }
 
+        // Looked up quietly: a layout without the breakdown still shows its board.
+        _pageBtn = panelTransform.Find(PageButtonPath)?.GetComponent<Button>();
+        _pageLabel = panelTransform.Find(PageLabelPath)?.GetComponent<Text>();
+        _pageBtn?.Clicked += OnPageBtnClick;
+        _breakdown = ResultBreakdownView.Bind(panelTransform);
+        _breakdown?.CalibrateButton?.Clicked += OnCalibrateBtnClick;
+
         InitUI();
     }
 
     public void InitUI()
     {
         AudioManager.Instance.Play(AudioName.succeed);
+        ShowBreakdownPage(false);
         if (rankView is not null)
         {
             _board = new RankBoardView(rankView);
@@ -152,6 +181,72 @@ public sealed class EndRankPanel : PanelBase
         ArgumentNullException.ThrowIfNull(para);
         IsEnd = para.Length > 0 && para[0] is int value ? value : 0;
         AnalyticsController.GameEndEvent(IsEnd);
+        ListenToLanguage(true);
+        WriteBreakdown();
+    }
+
+    public override void OnClosed() => ListenToLanguage(false);
+
+    protected override void OnDestroy()
+    {
+        ListenToLanguage(false);
+        base.OnDestroy();
+    }
+
+    /// <summary>Swaps the breakdown page and the list; nothing while the climb runs.</summary>
+    public void OnPageBtnClick()
+    {
+        if (isAnim || _breakdown is null)
+        {
+            return;
+        }
+
+        ShowBreakdownPage(!IsBreakdownShown);
+        AudioManager.Instance.Play(AudioName.button);
+    }
+
+    /// <summary>The hint's button: the calibration opens over the result screen.</summary>
+    public void OnCalibrateBtnClick()
+    {
+        if (isAnim)
+        {
+            return;
+        }
+
+        PanelController.Instance.Open(CalibrationPanelName);
+        AudioManager.Instance.Play(AudioName.button);
+    }
+
+    /// <summary>Shows the breakdown page over the list (<paramref name="shown"/>) or the list alone.</summary>
+    public void ShowBreakdownPage(bool shown)
+    {
+        _breakdown?.Root.SetActive(shown);
+        WritePageLabel();
+    }
+
+    private void WriteBreakdown()
+    {
+        _breakdown?.Show(LevelTiming.Current.Breakdown);
+        WritePageLabel();
+    }
+
+    private void WritePageLabel() =>
+        _pageLabel?.Content = _breakdown is null ? "" : GameText.Get(IsBreakdownShown ? ShowBoardTerm : ShowBreakdownTerm);
+
+    // While open the page's words follow the language; the labels of the layout do so by themselves.
+    private void ListenToLanguage(bool on)
+    {
+        if (on && _localizer is null)
+        {
+            _localizer = GameText.Localizer;
+            _onLanguageChanged ??= _ => WriteBreakdown();
+            _localizer.LanguageChanged += _onLanguageChanged;
+        }
+        else if (!on && _localizer is not null)
+        {
+            _localizer.LanguageChanged -= _onLanguageChanged;
+            _localizer = null;
+        }
     }
 
     public void OnCloseBtnClick()
@@ -321,5 +416,6 @@ public sealed class EndRankPanel : PanelBase
         _buttonsShown = shown;
         _closeBtn?.Node.SetActive(shown);
         _retryBtn?.Node.SetActive(shown);
+        _pageBtn?.Node.SetActive(shown && _breakdown is not null);
     }
 }
