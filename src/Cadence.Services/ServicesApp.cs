@@ -37,6 +37,7 @@ public static class ServicesApp
         builder.Services.AddSingleton(new Projects(options.Projects.Keys));
         builder.Services.AddSingleton(new AdminGate(options.AdminToken));
         builder.Services.AddSingleton(new UploadGuards(options.Uploads, clock));
+        ConfigCaching.AddTo(builder.Services, builder.Configuration);
 
         var app = builder.Build();
 
