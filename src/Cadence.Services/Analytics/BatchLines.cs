@@ -78,7 +78,7 @@ public static class BatchLines
     }
 
     /// <summary>Any line, through a parsed document: members the game does not write, escaped names, very many properties.</summary>
-    private static class AnyLine
+    internal static class AnyLine
     {
         public static bool TryRead(ReadOnlySpan<byte> line, out AnalyticsEvent? read, out string problem)
         {
@@ -142,7 +142,7 @@ public static class BatchLines
     /// A line as the game writes it, read in one pass without a document: the four members, plain
     /// names, a handful of properties. The properties' text is cut from the line as it came.
     /// </summary>
-    private ref struct GameLine
+    internal static class GameLine
     {
         // Past this many properties the duplicate check by pairs would cost more than a document.
         private const int MaxQuickProperties = 32;
