@@ -24,16 +24,17 @@ public static class ServicesApp
         builder.WebHost.ConfigureKestrel(kestrel => kestrel.Limits.MaxRequestBodySize = Math.Max(options.Analytics.MaxBodyBytes, options.Uploads.MaxBodyBytes) + 1024L);
 
         clock ??= TimeProvider.System;
-        var folder = options.ResolvedDataFolder();
-        var source = SqliteStorage.Open(folder);
-        await SchemaMigrations.ApplyAsync(source, SqlDialect.Sqlite, clock.GetUtcNow(), CancellationToken.None);
+        var database = ServiceDatabase.Open(options);
+        var source = database.Source;
+        await SchemaMigrations.ApplyAsync(source, database.Dialect, clock.GetUtcNow(), CancellationToken.None);
 
         builder.Services.AddSingleton(clock);
         builder.Services.AddSingleton(options);
         builder.Services.AddSingleton(options.Uploads);
         builder.Services.AddSingleton(options.Analytics);
-        builder.Services.AddSingleton(source);
-        builder.Services.AddSingleton<IServiceStore>(new SqlServiceStore(source));
+        // Made by a factory so that the container disposes it (and closes its pool) with the server.
+        builder.Services.AddSingleton(_ => source);
+        builder.Services.AddSingleton<IServiceStore>(new SqlServiceStore(source, database.Dialect));
         builder.Services.AddSingleton(new Projects(options.Projects.Keys));
         builder.Services.AddSingleton(new AdminGate(options.AdminToken));
         builder.Services.AddSingleton(new UploadGuards(options.Uploads, clock));
@@ -68,15 +69,15 @@ public static class ServicesApp
         SubmitEndpoint.Map(app);
         IngestEndpoint.Map(app);
         AdminEndpoints.Map(app);
-        ServicesLog.Started(app.Logger, folder, options.Projects.Count, options.AdminToken.Length > 0 ? "on" : "off (no admin token)");
+        ServicesLog.Started(app.Logger, database.Description, options.Projects.Count, options.AdminToken.Length > 0 ? "on" : "off (no admin token)");
         return app;
     }
 }
 
 internal static partial class ServicesLog
 {
-    [LoggerMessage(Level = LogLevel.Information, Message = "Data in {Folder}; {Count} project(s); admin endpoints {Admin}")]
-    public static partial void Started(ILogger logger, string folder, int count, string admin);
+    [LoggerMessage(Level = LogLevel.Information, Message = "Data: {Storage}; {Count} project(s); admin endpoints {Admin}")]
+    public static partial void Started(ILogger logger, string storage, int count, string admin);
 
     [LoggerMessage(Level = LogLevel.Error, Message = "Request {Path} failed")]
     public static partial void Failed(ILogger logger, Exception fault, PathString path);

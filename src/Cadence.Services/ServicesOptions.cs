@@ -11,6 +11,13 @@ public sealed class ServicesOptions
     /// <summary>Folder of the SQLite database; empty means the user's local application data + "Cadence.Services".</summary>
     public string DataFolder { get; set; } = "";
 
+    /// <summary>
+    /// A PostgreSQL connection string (Npgsql's form, e.g. "Host=db;Database=cadence;Username=cadence;Password=...");
+    /// empty keeps the data in SQLite in <see cref="DataFolder"/>. Several servers may share one database.
+    /// Best given as the environment variable Services__PostgresConnectionString, out of the settings file.
+    /// </summary>
+    public string PostgresConnectionString { get; set; } = "";
+
     /// <summary>The admin endpoints' bearer token; empty turns them off.</summary>
     public string AdminToken { get; set; } = "";
 

@@ -12,10 +12,12 @@ public sealed class AnalyticsTests
     private static string Collector(ServicesServer server, string projectId = ServicesServer.ProjectId) =>
         $"{server.Address}/api/pelto/analytics/v1/{projectId}/batch";
 
-    [Fact]
-    public async Task The_games_uploader_delivers_and_the_same_batch_sent_again_is_stored_once()
+    [Theory]
+    [OnSqlite]
+    [OnPostgres]
+    public async Task The_games_uploader_delivers_and_the_same_batch_sent_again_is_stored_once(StorageKind storage)
     {
-        await using var server = await ServicesServer.StartAsync();
+        await using var server = await ServicesServer.StartAsync(storage);
         var outbox = Directory.CreateTempSubdirectory("cadence-outbox-");
         try
         {
@@ -39,10 +41,12 @@ public sealed class AnalyticsTests
         }
     }
 
-    [Fact]
-    public async Task A_batch_id_names_one_body_only()
+    [Theory]
+    [OnSqlite]
+    [OnPostgres]
+    public async Task A_batch_id_names_one_body_only(StorageKind storage)
     {
-        await using var server = await ServicesServer.StartAsync();
+        await using var server = await ServicesServer.StartAsync(storage);
 
         using var first = await Send(server, Collector(server), Line1, "b-1");
         using var repeat = await Send(server, Collector(server), Line1, "b-1");
@@ -67,10 +71,11 @@ public sealed class AnalyticsTests
     };
 
     [Theory]
-    [MemberData(nameof(Refusals))]
-    public async Task A_bad_batch_is_refused_whole(string fault, string body, HttpStatusCode status)
+    [OnSqlite(nameof(Refusals))]
+    [OnPostgres(nameof(Refusals))]
+    public async Task A_bad_batch_is_refused_whole(StorageKind storage, string fault, string body, HttpStatusCode status)
     {
-        await using var server = await ServicesServer.StartAsync(settings: ["Analytics:MaxEvents=3", "Analytics:MaxBodyBytes=1024"]);
+        await using var server = await ServicesServer.StartAsync(storage, settings: ["Analytics:MaxEvents=3", "Analytics:MaxBodyBytes=1024"]);
         var collector = fault == "unknown project" ? Collector(server, "Someone0Else0000000000000000000000") : Collector(server);
 
         using var response = await Send(server, collector, body);

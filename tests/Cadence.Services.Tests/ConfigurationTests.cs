@@ -10,10 +10,12 @@ public sealed class ConfigurationTests
 {
     private static readonly TimeSpan s_guard = TimeSpan.FromSeconds(30);
 
-    [Fact]
-    public async Task The_split_set_by_the_admin_reaches_the_games_own_client()
+    [Theory]
+    [OnSqlite]
+    [OnPostgres]
+    public async Task The_split_set_by_the_admin_reaches_the_games_own_client(StorageKind storage)
     {
-        await using var server = await ServicesServer.StartAsync();
+        await using var server = await ServicesServer.StartAsync(storage);
         using (var put = await server.Http.SendAsync(server.Admin(HttpMethod.Put, "/config/100", """{"ABTest":"30,70","Other":"x"}""")))
         {
             Assert.Equal(HttpStatusCode.OK, put.StatusCode);
@@ -26,12 +28,18 @@ public sealed class ConfigurationTests
         Assert.Equal(["30", "70"], OnLineConfig.GetABTestConfig());
     }
 
-    [Theory]
-    [InlineData("UnknownProject0000000000000000000", "配置获取失败，错误码：404")]
-    [InlineData(ServicesServer.ProjectId, null)]
-    public async Task A_project_without_a_split_leaves_the_game_on_its_default(string projectId, string? error)
+    public static TheoryData<string, string?> Unsplit => new()
     {
-        await using var server = await ServicesServer.StartAsync();
+        { "UnknownProject0000000000000000000", "配置获取失败，错误码：404" },
+        { ServicesServer.ProjectId, null },
+    };
+
+    [Theory]
+    [OnSqlite(nameof(Unsplit))]
+    [OnPostgres(nameof(Unsplit))]
+    public async Task A_project_without_a_split_leaves_the_game_on_its_default(StorageKind storage, string projectId, string? error)
+    {
+        await using var server = await ServicesServer.StartAsync(storage);
         using var game = new GameTestHost();
 
         var loaded = StartConfig(game, server, projectId);
@@ -44,10 +52,12 @@ public sealed class ConfigurationTests
         }
     }
 
-    [Fact]
-    public async Task The_answer_holds_only_the_asked_versions_pairs_keyed_by_version_in_the_order_set()
+    [Theory]
+    [OnSqlite]
+    [OnPostgres]
+    public async Task The_answer_holds_only_the_asked_versions_pairs_keyed_by_version_in_the_order_set(StorageKind storage)
     {
-        await using var server = await ServicesServer.StartAsync();
+        await using var server = await ServicesServer.StartAsync(storage);
         foreach (var (version, body) in new[] { ("103", """{"ABTest":"30,70","Name":"节奏"}"""), ("102", """{"ABTest":"50,50"}""") })
         {
             using var put = await server.Http.SendAsync(server.Admin(HttpMethod.Put, "/config/" + version, body));
@@ -59,17 +69,23 @@ public sealed class ConfigurationTests
         Assert.Equal("""{"code":200,"message":"ok","data":[{"configKey":"103_ABTest","configValue":"30,70"},{"configKey":"103_Name","configValue":"节奏"}]}""", text);
     }
 
-    [Theory]
-    [InlineData("""{"ABTest":"say \"hi\""}""")]
-    [InlineData("""{"ABTest":"a\\b"}""")]
-    [InlineData("""{"bad name":"1"}""")]
-    [InlineData("""{"ABTest":1}""")]
-    [InlineData("""{"ABTest":"1","ABTest":"2"}""")]
-    [InlineData("""["ABTest"]""")]
-    [InlineData("""{"ABTest":""")]
-    public async Task Pairs_the_game_could_not_read_are_refused_and_the_old_ones_kept(string body)
+    public static TheoryData<string> Unreadable => new()
     {
-        await using var server = await ServicesServer.StartAsync();
+        """{"ABTest":"say \"hi\""}""",
+        """{"ABTest":"a\\b"}""",
+        """{"bad name":"1"}""",
+        """{"ABTest":1}""",
+        """{"ABTest":"1","ABTest":"2"}""",
+        """["ABTest"]""",
+        """{"ABTest":""",
+    };
+
+    [Theory]
+    [OnSqlite(nameof(Unreadable))]
+    [OnPostgres(nameof(Unreadable))]
+    public async Task Pairs_the_game_could_not_read_are_refused_and_the_old_ones_kept(StorageKind storage, string body)
+    {
+        await using var server = await ServicesServer.StartAsync(storage);
         using (var first = await server.Http.SendAsync(server.Admin(HttpMethod.Put, "/config/100", """{"ABTest":"30,70"}""")))
         {
             Assert.Equal(HttpStatusCode.OK, first.StatusCode);

@@ -15,8 +15,8 @@ internal sealed class ManualClock : TimeProvider
 }
 
 /// <summary>
-/// A real server on 127.0.0.1 (a free port) with its own temporary data folder, one known project,
-/// an admin token and a clock of the test's.
+/// A real server on 127.0.0.1 (a free port) on a fresh database of the chosen engine, with one known
+/// project, an admin token and a clock of the test's.
 /// </summary>
 internal sealed class ServicesServer : IAsyncDisposable
 {
@@ -24,17 +24,22 @@ internal sealed class ServicesServer : IAsyncDisposable
     public const string Token = "admin-token-of-the-test";
 
     private readonly WebApplication _app;
+    private readonly bool _ownsStorage;
 
-    private ServicesServer(WebApplication app, string folder, ManualClock clock)
+    private ServicesServer(WebApplication app, TestStorage storage, bool ownsStorage, ManualClock clock)
     {
         _app = app;
-        Folder = folder;
+        _ownsStorage = ownsStorage;
+        Storage = storage;
         Clock = clock;
         Address = app.Urls.Single().TrimEnd('/');
         Http = new HttpClient { BaseAddress = new Uri(Address) };
     }
 
-    public string Folder { get; }
+    public TestStorage Storage { get; }
+
+    /// <summary>The server's data folder.</summary>
+    public string Folder => Storage.Folder;
 
     public ManualClock Clock { get; }
 
@@ -43,26 +48,44 @@ internal sealed class ServicesServer : IAsyncDisposable
 
     public HttpClient Http { get; }
 
+    /// <summary>A server on a database of its own, dropped with it.</summary>
     /// <param name="settings">Further settings as "Key=Value" (e.g. "Uploads:PerDevice=2"), or "AdminToken=" to leave admin off.</param>
-    public static async Task<ServicesServer> StartAsync(string? folder = null, ManualClock? clock = null, params string[] settings)
+    public static async Task<ServicesServer> StartAsync(StorageKind storage = StorageKind.Sqlite, ManualClock? clock = null, params string[] settings)
     {
-        folder ??= Directory.CreateTempSubdirectory("cadence-services-test-").FullName;
+        var database = await TestStorage.CreateAsync(storage);
+        try
+        {
+            return await StartAsync(database, ownsStorage: true, clock, settings);
+        }
+        catch
+        {
+            await database.DisposeAsync();
+            throw;
+        }
+    }
+
+    /// <summary>A server on <paramref name="storage"/>, which outlives it (for a restart on the same data).</summary>
+    public static Task<ServicesServer> StartAsync(TestStorage storage, ManualClock? clock = null, params string[] settings) =>
+        StartAsync(storage, ownsStorage: false, clock, settings);
+
+    private static async Task<ServicesServer> StartAsync(TestStorage storage, bool ownsStorage, ManualClock? clock, string[] settings)
+    {
         clock ??= new ManualClock();
         string[] args =
         [
             "--Services:Listen=http://127.0.0.1:0",
-            "--Services:DataFolder=" + folder,
+            .. storage.Settings.Select(s => "--Services:" + s),
             "--Services:AdminToken=" + Token,
             $"--Services:Projects:{ProjectId}:Name=Cadence",
             "--Logging:LogLevel:Default=Warning",
             .. settings.Select(s => "--Services:" + s),
         ];
-        var app = await ServicesApp.BuildAsync(args, folder, clock);
+        var app = await ServicesApp.BuildAsync(args, storage.Folder, clock);
         await app.StartAsync();
-        return new ServicesServer(app, folder, clock);
+        return new ServicesServer(app, storage, ownsStorage, clock);
     }
 
-    /// <summary>Stops the server and keeps its folder (for a restart on the same data).</summary>
+    /// <summary>Stops the server and keeps its database.</summary>
     public async Task StopAsync()
     {
         Http.Dispose();
@@ -74,13 +97,9 @@ internal sealed class ServicesServer : IAsyncDisposable
     public async ValueTask DisposeAsync()
     {
         await StopAsync();
-        try
+        if (_ownsStorage)
         {
-            Directory.Delete(Folder, recursive: true);
-        }
-        catch (IOException)
-        {
-            // Left for the system's temporary-file cleanup.
+            await Storage.DisposeAsync();
         }
     }
 

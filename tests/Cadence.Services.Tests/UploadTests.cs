@@ -10,10 +10,12 @@ namespace Cadence.Services.Tests;
 
 public sealed class UploadTests
 {
-    [Fact]
-    public async Task The_games_own_upload_is_taken_and_stored_with_its_device_facts()
+    [Theory]
+    [OnSqlite]
+    [OnPostgres]
+    public async Task The_games_own_upload_is_taken_and_stored_with_its_device_facts(StorageKind storage)
     {
-        await using var server = await ServicesServer.StartAsync();
+        await using var server = await ServicesServer.StartAsync(storage);
         using var game = new GameTestHost();
         GameSettings.Current = new GameSettings
         {
@@ -51,14 +53,16 @@ public sealed class UploadTests
         { "oversized body", 413 },
         { "malformed JSON", 400 },
         { "no device facts", 400 },
+        { "a NUL in the text", 400 },
         { "unknown project", 404 },
     };
 
     [Theory]
-    [MemberData(nameof(Refusals))]
-    public async Task A_bad_upload_is_refused_with_its_code_and_nothing_is_stored(string fault, int code)
+    [OnSqlite(nameof(Refusals))]
+    [OnPostgres(nameof(Refusals))]
+    public async Task A_bad_upload_is_refused_with_its_code_and_nothing_is_stored(StorageKind storage, string fault, int code)
     {
-        await using var server = await ServicesServer.StartAsync(settings: "Uploads:MaxBodyBytes=2048");
+        await using var server = await ServicesServer.StartAsync(storage, settings: "Uploads:MaxBodyBytes=2048");
         var now = RequestClock.Now(server.Clock);
         var time = fault switch
         {
@@ -67,7 +71,12 @@ public sealed class UploadTests
             _ => now,
         };
         var project = fault == "unknown project" ? "Someone0Else0000000000000000000000" : ServicesServer.ProjectId;
-        var content = fault == "oversized body" ? new string('x', 3000) : "hello";
+        var content = fault switch
+        {
+            "oversized body" => new string('x', 3000),
+            "a NUL in the text" => "hel\0lo",
+            _ => "hello",
+        };
         var request = Build(project, time, content);
         var body = fault switch
         {
@@ -101,10 +110,12 @@ public sealed class UploadTests
         Assert.Equal(0, await server.FeedbackCount());
     }
 
-    [Fact]
-    public async Task The_same_signed_request_twice_is_a_replay_and_stored_once()
+    [Theory]
+    [OnSqlite]
+    [OnPostgres]
+    public async Task The_same_signed_request_twice_is_a_replay_and_stored_once(StorageKind storage)
     {
-        await using var server = await ServicesServer.StartAsync();
+        await using var server = await ServicesServer.StartAsync(storage);
         var request = Build(ServicesServer.ProjectId, RequestClock.Now(server.Clock), "hello");
 
         var first = await Post(server, request.Url, request.Body, request.Headers);
@@ -115,12 +126,18 @@ public sealed class UploadTests
         Assert.Equal(1, await server.FeedbackCount());
     }
 
-    [Theory]
-    [InlineData("Uploads:PerDevice=2", true)]
-    [InlineData("Uploads:PerAddress=2", false)]
-    public async Task Uploads_past_the_rate_limit_wait_for_the_next_window(string limit, bool sameDevice)
+    public static TheoryData<string, bool> Limits => new()
     {
-        await using var server = await ServicesServer.StartAsync(settings: [limit, "Uploads:RateWindowSeconds=600"]);
+        { "Uploads:PerDevice=2", true },
+        { "Uploads:PerAddress=2", false },
+    };
+
+    [Theory]
+    [OnSqlite(nameof(Limits))]
+    [OnPostgres(nameof(Limits))]
+    public async Task Uploads_past_the_rate_limit_wait_for_the_next_window(StorageKind storage, string limit, bool sameDevice)
+    {
+        await using var server = await ServicesServer.StartAsync(storage, settings: [limit, "Uploads:RateWindowSeconds=600"]);
         var codes = new List<int>();
         for (var i = 0; i < 4; i++)
         {

@@ -65,11 +65,32 @@ public static class SchemaMigrations
         ArgumentNullException.ThrowIfNull(source);
         ArgumentNullException.ThrowIfNull(dialect);
         await using var connection = await source.OpenConnectionAsync(cancellation);
+        if (dialect.MigrationLock is null)
+        {
+            return await ApplyStepsAsync(connection, dialect, now, cancellation);
+        }
+
+        // Row-level locking lets two servers read the same version and both apply the next step (or
+        // trip over each other's half-made tables), so the whole migration, from the version table on,
+        // waits for one lock on the database, held by this connection and let go after.
+        await Execute(connection, null, dialect.MigrationLock, cancellation);
+        try
+        {
+            return await ApplyStepsAsync(connection, dialect, now, cancellation);
+        }
+        finally
+        {
+            await Execute(connection, null, dialect.MigrationUnlock!, CancellationToken.None);
+        }
+    }
+
+    private static async Task<int> ApplyStepsAsync(DbConnection connection, SqlDialect dialect, DateTimeOffset now, CancellationToken cancellation)
+    {
         await Execute(connection, null, "CREATE TABLE IF NOT EXISTS schema_version (version INTEGER NOT NULL PRIMARY KEY, applied_at TEXT NOT NULL)", cancellation);
 
         // One transaction per step, re-reading the version inside it. SQLite's transactions take the
-        // write lock at their start, so two servers starting on one file apply each step once; an engine
-        // with row-level locking needs a lock of its own taken first.
+        // write lock at their start, so two servers starting on one file apply each step once without
+        // the dialect's lock.
         for (var step = 1; step <= Steps.Count; step++)
         {
             await using var transaction = await connection.BeginTransactionAsync(cancellation);

@@ -5,10 +5,16 @@ namespace Cadence.Services.Storage;
 
 /// <summary>
 /// The store over any ADO.NET database whose SQL has ON CONFLICT: the queries are written once for
-/// the supported engines. Events are only ever inserted; nothing here updates or deletes them.
+/// the supported engines, and what differs is the dialect's. Events are only ever inserted; nothing
+/// here updates or deletes them.
 /// </summary>
-public sealed class SqlServiceStore(DbDataSource source) : IServiceStore
+public sealed class SqlServiceStore(DbDataSource source, SqlDialect dialect) : IServiceStore
 {
+    public SqlServiceStore(DbDataSource source)
+        : this(source, SqlDialect.Sqlite)
+    {
+    }
+
     public async Task<IReadOnlyList<ConfigPair>> GetConfigAsync(string projectId, int version, CancellationToken cancellation)
     {
         await using var connection = await source.OpenConnectionAsync(cancellation);
@@ -30,6 +36,12 @@ public sealed class SqlServiceStore(DbDataSource source) : IServiceStore
         ArgumentNullException.ThrowIfNull(pairs);
         await using var connection = await source.OpenConnectionAsync(cancellation);
         await using var transaction = await connection.BeginTransactionAsync(cancellation);
+        if (dialect.ConfigLock is { } configLock)
+        {
+            await using var wait = Command(connection, transaction, configLock, ("@project", projectId), ("@version", version));
+            await wait.ExecuteNonQueryAsync(cancellation);
+        }
+
         await using (var clear = Command(connection, transaction, "DELETE FROM config_pairs WHERE project_id = @project AND version = @version", ("@project", projectId), ("@version", version)))
         {
             await clear.ExecuteNonQueryAsync(cancellation);
@@ -124,27 +136,7 @@ public sealed class SqlServiceStore(DbDataSource source) : IServiceStore
             }
         }
 
-        await using (var insert = Command(connection, transaction,
-            """
-            INSERT INTO analytics_events (project_id, batch_id, line, event_time, seq, kind, name, properties)
-            VALUES (@project, @batch, @line, @time, @seq, @kind, @name, @properties)
-            """,
-            ("@project", batch.ProjectId), ("@batch", batch.BatchId), ("@line", 0), ("@time", ""), ("@seq", 0L), ("@kind", ""), ("@name", ""), ("@properties", "")))
-        {
-            // One prepared statement, its values changed per event.
-            for (var i = 0; i < batch.Events.Count; i++)
-            {
-                var e = batch.Events[i];
-                insert.Parameters["@line"].Value = i;
-                insert.Parameters["@time"].Value = Text(e.Time);
-                insert.Parameters["@seq"].Value = e.Seq;
-                insert.Parameters["@kind"].Value = e.Kind;
-                insert.Parameters["@name"].Value = e.Name;
-                insert.Parameters["@properties"].Value = e.PropertiesJson;
-                await insert.ExecuteNonQueryAsync(cancellation);
-            }
-        }
-
+        await dialect.Events.WriteAsync(connection, transaction, batch, cancellation);
         await transaction.CommitAsync(cancellation);
         return BatchOutcome.Stored;
     }
@@ -169,7 +161,7 @@ public sealed class SqlServiceStore(DbDataSource source) : IServiceStore
     }
 
     // Times as UTC round-trip text: sortable, and the same in every engine.
-    private static string Text(DateTimeOffset time) => time.UtcDateTime.ToString("O", CultureInfo.InvariantCulture);
+    internal static string Text(DateTimeOffset time) => time.UtcDateTime.ToString("O", CultureInfo.InvariantCulture);
 
     private static DbCommand Command(DbConnection connection, DbTransaction? transaction, string sql, params (string Name, object Value)[] parameters)
     {

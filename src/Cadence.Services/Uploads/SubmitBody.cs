@@ -89,6 +89,15 @@ public sealed record SubmitBody(
         }
 
         text = value.GetString()!;
+
+        // JSON may escape a NUL into a string, but PostgreSQL's text cannot hold one; refused on every
+        // engine alike, rather than stored on one and a server fault on the other.
+        if (text.Contains('\0', StringComparison.Ordinal))
+        {
+            problem = $"{name} must not hold a NUL character";
+            return false;
+        }
+
         if (required && text.Length == 0 && name is "projectId" or "deviceNum")
         {
             problem = $"{name} is empty";
