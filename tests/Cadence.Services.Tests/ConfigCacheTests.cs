@@ -6,12 +6,14 @@ public sealed class ConfigCacheTests
 {
     private static readonly string s_path = $"/api/pelto/game/config/v1/{ServicesServer.ProjectId}/100/prefix";
 
-    [Fact]
-    public async Task A_save_shows_at_once_on_its_own_server_and_within_the_lifetime_on_another()
+    [Theory]
+    [OnSqlite]
+    [OnPostgres]
+    public async Task A_save_shows_at_once_on_its_own_server_and_within_the_lifetime_on_another(StorageKind storage)
     {
         var clock = new ManualClock();
-        await using var here = await ServicesServer.StartAsync(clock: clock, settings: "ConfigCache:Seconds=2");
-        var there = await ServicesServer.StartAsync(here.Folder, clock, "ConfigCache:Seconds=2");
+        await using var here = await ServicesServer.StartAsync(storage, clock, "ConfigCache:Seconds=2");
+        var there = await ServicesServer.StartAsync(here.Storage, clock, "ConfigCache:Seconds=2");
         try
         {
             await Put(here, "10,90");

@@ -7,20 +7,6 @@ using System.Text.Json;
 
 namespace Cadence.Services.Tests;
 
-/// <summary>A fact against PostgreSQL, skipped with the reason when no database is given.</summary>
-public sealed class PostgresFactAttribute : FactAttribute
-{
-    public const string Variable = "CADENCE_TEST_POSTGRES";
-
-    public PostgresFactAttribute()
-    {
-        if (string.IsNullOrWhiteSpace(Environment.GetEnvironmentVariable(Variable)))
-        {
-            Skip = $"PostgreSQL not tested: {Variable} holds no connection string.";
-        }
-    }
-}
-
 /// <summary>
 /// The server killed outright while games send batches keeps every batch it acknowledged, each
 /// whole, and none in part.
@@ -30,21 +16,15 @@ public sealed class KillDuringIngestTests
     private const int Rounds = 3;
     private const int Senders = 4;
 
-    [Fact]
-    public async Task No_acknowledged_batch_is_lost_or_cut_on_SQLite() => await KillAndCheck([]);
-
-    [PostgresFact]
-    public async Task No_acknowledged_batch_is_lost_or_cut_on_PostgreSQL() =>
-        await KillAndCheck(["--Services:PostgresConnectionString=" + Environment.GetEnvironmentVariable(PostgresFactAttribute.Variable)]);
-
-    private static async Task KillAndCheck(string[] storage)
+    [Theory]
+    [OnSqlite]
+    [OnPostgres]
+    public async Task No_acknowledged_batch_is_lost_or_cut(StorageKind kind)
     {
-        var folder = Directory.CreateTempSubdirectory("cadence-kill-").FullName;
-
-        // A project of its own, so a database shared with other runs holds nothing else of it.
-        var project = "kill" + Guid.NewGuid().ToString("N")[..28];
+        await using var storage = await TestStorage.CreateAsync(kind);
+        const string project = ServicesServer.ProjectId;
         var sent = new List<SentBatch>();
-        var server = await ServerChild.StartAsync(folder, project, storage);
+        var server = await ServerChild.StartAsync(storage, project);
         try
         {
             for (var round = 0; round < Rounds; round++)
@@ -54,21 +34,13 @@ public sealed class KillDuringIngestTests
                 var acked = await IngestUntilKilled(server, project, round, killAfter, random, sent);
                 Assert.True(acked.Count >= killAfter, $"round {round}: only {acked.Count} batches acknowledged before the server went");
 
-                server = await ServerChild.StartAsync(folder, project, storage);
+                server = await ServerChild.StartAsync(storage, project);
                 await Check(server, project, sent, acked);
             }
         }
         finally
         {
             await server.DisposeAsync();
-            try
-            {
-                Directory.Delete(folder, recursive: true);
-            }
-            catch (IOException)
-            {
-                // Left for the system's temporary-file cleanup.
-            }
         }
     }
 
@@ -184,7 +156,7 @@ public sealed class KillDuringIngestTests
 
         public HttpClient Http { get; }
 
-        public static async Task<ServerChild> StartAsync(string folder, string project, string[] storage)
+        public static async Task<ServerChild> StartAsync(TestStorage storage, string project)
         {
             var dll = Path.Combine(AppContext.BaseDirectory, "Cadence.Services.dll");
             var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false, WorkingDirectory = AppContext.BaseDirectory };
@@ -192,12 +164,11 @@ public sealed class KillDuringIngestTests
             [
                 dll,
                 "--Services:Listen=http://127.0.0.1:0",
-                "--Services:DataFolder=" + folder,
+                .. storage.Settings.Select(s => "--Services:" + s),
                 "--Services:AdminToken=" + Token,
                 $"--Services:Projects:{project}:Name=Kill",
                 "--Logging:LogLevel:Default=Warning",
                 "--Logging:LogLevel:Microsoft.Hosting.Lifetime=Information",
-                .. storage,
             ];
             foreach (var arg in args)
             {
