@@ -15,10 +15,11 @@ internal sealed class LoadRun(LoadOptions options)
     private const string CrowdProject = "LoadCrowd0000000000000000000000c";
     private const int EventsPerBatch = 100;
 
-    /// <param name="store">"sqlite", or "postgres" with the connection string of an empty database.</param>
+    /// <param name="store">"sqlite", or "postgres" with the connection string of a server to make a fresh database on.</param>
     public async Task<StoreResult> RunAsync(string store, string? postgres)
     {
         var folder = Directory.CreateTempSubdirectory("cadence-load-").FullName;
+        await using var database = postgres is null ? null : await FreshDatabase.CreateAsync(postgres);
         try
         {
             List<string> settings =
@@ -32,9 +33,9 @@ internal sealed class LoadRun(LoadOptions options)
                 // but the first 60 uploads, which says nothing about the server. Per device stays on.
                 "Uploads:PerAddress=0",
             ];
-            if (postgres is not null)
+            if (database is not null)
             {
-                settings.Add("PostgresConnectionString=" + postgres);
+                settings.Add("PostgresConnectionString=" + database.ConnectionString);
             }
 
             await using var server = await ServerProcess.StartAsync(settings, TimeSpan.FromSeconds(60));

@@ -32,10 +32,10 @@ internal static class Report
         };
         var width = rows.Max(r => r.Name.Length) + 2;
         var text = new StringBuilder();
-        text.Append(new string(' ', width)).AppendJoin("", results.Select(r => $"{r.Store,22}")).AppendLine();
+        text.Append(new string(' ', width)).AppendJoin("", results.Select(r => $"{r.Store,24}")).AppendLine();
         foreach (var (name, value) in rows)
         {
-            text.Append(name.PadRight(width)).AppendJoin("", results.Select(r => $"{value(r),22}")).AppendLine();
+            text.Append(name.PadRight(width)).AppendJoin("", results.Select(r => $"{value(r),24}")).AppendLine();
         }
 
         return text.ToString();
