@@ -23,6 +23,10 @@ public sealed class ConfigCacheOptions
 /// </summary>
 public sealed class ConfigCache(IServiceStore store, TimeProvider clock, TimeSpan lifetime)
 {
+    // The version comes from the address, so anyone can ask for a new one each time: past this many
+    // kept answers the cache starts again rather than grow.
+    private const int MaxEntries = 10_000;
+
     private readonly ConcurrentDictionary<(string Project, int Version), Entry> _entries = new();
 
     // Bumped by every save: an answer whose read began before the save is never served after it,
@@ -40,6 +44,11 @@ public sealed class ConfigCache(IServiceStore store, TimeProvider clock, TimeSpa
             if (kept is not null && kept.Generation == generation && now < kept.Expires)
             {
                 return await Settle(key, kept);
+            }
+
+            if (kept is null && _entries.Count >= MaxEntries)
+            {
+                _entries.Clear();
             }
 
             // One read per key and fill: the requests that miss together wait on the same one.
