@@ -1,4 +1,5 @@
 using System.Data.Common;
+using Cadence.Services.Storage;
 using Microsoft.Data.Sqlite;
 using Npgsql;
 
@@ -57,6 +58,14 @@ internal sealed class TestStorage : IAsyncDisposable
 
     /// <summary>The settings a server would read for this database (to open it as the server does).</summary>
     public ServicesOptions Options() => new() { DataFolder = Folder, PostgresConnectionString = ConnectionString ?? "" };
+
+    /// <summary>The database opened and migrated as a server does at start; the caller disposes its source.</summary>
+    public async Task<ServiceDatabase> OpenMigratedAsync()
+    {
+        var database = ServiceDatabase.Open(Options());
+        await SchemaMigrations.ApplyAsync(database.Source, database.Dialect, DateTimeOffset.UnixEpoch, CancellationToken.None);
+        return database;
+    }
 
     /// <summary>A connection of the test's own, outside any server's pool.</summary>
     public async Task<DbConnection> OpenAsync()
