@@ -26,13 +26,22 @@ internal sealed record LoadOptions
 
     public string Results { get; init; } = "";
 
-    public const string Usage = "usage: Cadence.Services.Load [--postgres CONNSTRING] [--seconds N] [--clients N] [--connections N] [--ingest-connections N] [--results FOLDER]";
+    /// <summary>Configuration GETs on plain sockets rather than HttpClient, to show the client is not the limit.</summary>
+    public bool RawConfigClient { get; init; }
+
+    public const string Usage = "usage: Cadence.Services.Load [--postgres CONNSTRING] [--seconds N] [--clients N] [--connections N] [--ingest-connections N] [--results FOLDER] [--raw-config-client]";
 
     public static LoadOptions Parse(string[] args)
     {
         var options = new LoadOptions();
         for (var i = 0; i < args.Length; i++)
         {
+            if (args[i] == "--raw-config-client")
+            {
+                options = options with { RawConfigClient = true };
+                continue;
+            }
+
             var value = i + 1 < args.Length ? args[i + 1] : throw new ArgumentException(Usage);
             options = args[i] switch
             {

@@ -72,15 +72,32 @@ internal sealed class LoadRun(LoadOptions options)
     private async Task<PhaseResult> ConfigAsync(HttpClient http, ServerProcess server)
     {
         var path = $"/api/pelto/game/config/v1/{ConfigProject}/100/prefix";
-        async Task<bool> Get(int _)
+        Func<int, Task<bool>> get;
+        RawGetClient[] raw = [];
+        if (options.RawConfigClient)
         {
-            using var response = await http.GetAsync(path);
-            var body = await response.Content.ReadAsByteArrayAsync();
-            return response.IsSuccessStatusCode && body.AsSpan().IndexOf("\"code\":200"u8) >= 0;
+            raw = await Task.WhenAll(Enumerable.Range(0, options.Connections).Select(_ => RawGetClient.ConnectAsync(server.Address, path)));
+            get = i => raw[i].GetAsync();
+        }
+        else
+        {
+            get = async _ =>
+            {
+                using var response = await http.GetAsync(path);
+                var body = await response.Content.ReadAsByteArrayAsync();
+                return response.IsSuccessStatusCode && body.AsSpan().IndexOf("\"code\":200"u8) >= 0;
+            };
         }
 
-        await Workers.RunAsync(options.Connections, options.Warmup, long.MaxValue, server, Get);
-        return await Workers.RunAsync(options.Connections, options.Phase, options.MaxRequests, server, Get);
+        try
+        {
+            await Workers.RunAsync(options.Connections, options.Warmup, long.MaxValue, server, get);
+            return await Workers.RunAsync(options.Connections, options.Phase, options.MaxRequests, server, get);
+        }
+        finally
+        {
+            Array.ForEach(raw, client => client.Dispose());
+        }
     }
 
     private async Task<PhaseResult> IngestAsync(HttpClient http, ServerProcess server, EventBatches batches, Action acked)

@@ -17,7 +17,7 @@ internal static class Report
     {
         var rows = new List<(string Name, Func<StoreResult, string> Value)>
         {
-            ($"config answers/s ({options.Connections} conn.)", r => N(r.Config.PerSecond)),
+            ($"config answers/s ({options.Connections} conn., {(options.RawConfigClient ? "sockets" : "HttpClient")})", r => N(r.Config.PerSecond)),
             ("config p50 / p99 ms", r => $"{r.Config.P50Ms:F2} / {r.Config.P99Ms:F2}"),
             ("config cores client / server", r => $"{r.Config.ClientCores:F1} / {r.Config.ServerCores:F1}"),
             ("config errors", r => N(r.Config.Errors)),
