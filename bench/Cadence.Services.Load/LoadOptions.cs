@@ -26,19 +26,22 @@ internal sealed record LoadOptions
 
     public string Results { get; init; } = "";
 
-    /// <summary>Configuration GETs on plain sockets rather than HttpClient, to show the client is not the limit.</summary>
-    public bool RawConfigClient { get; init; }
+    /// <summary>
+    /// Configuration GETs on plain sockets: HttpClient spends more per answer than the server does,
+    /// and on a machine shared with the server it capped the figure at half of what the sockets reach.
+    /// </summary>
+    public bool RawConfigClient { get; init; } = true;
 
-    public const string Usage = "usage: Cadence.Services.Load [--postgres CONNSTRING] [--seconds N] [--clients N] [--connections N] [--ingest-connections N] [--results FOLDER] [--raw-config-client]";
+    public const string Usage = "usage: Cadence.Services.Load [--postgres CONNSTRING] [--seconds N] [--clients N] [--connections N] [--ingest-connections N] [--results FOLDER] [--http-client-config]";
 
     public static LoadOptions Parse(string[] args)
     {
         var options = new LoadOptions();
         for (var i = 0; i < args.Length; i++)
         {
-            if (args[i] == "--raw-config-client")
+            if (args[i] is "--raw-config-client" or "--http-client-config")
             {
-                options = options with { RawConfigClient = true };
+                options = options with { RawConfigClient = args[i] == "--raw-config-client" };
                 continue;
             }
 

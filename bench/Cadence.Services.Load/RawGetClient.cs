@@ -34,6 +34,7 @@ internal sealed class RawGetClient : IDisposable
         var length = 0;
         var headerEnd = -1;
         var total = -1;
+        var chunked = false;
         while (total < 0 || length < total)
         {
             if (length == _buffer.Length)
@@ -50,7 +51,15 @@ internal sealed class RawGetClient : IDisposable
             length += read;
             if (headerEnd < 0 && (headerEnd = _buffer.AsSpan(0, length).IndexOf("\r\n\r\n"u8)) >= 0)
             {
-                total = headerEnd + 4 + ContentLength(_buffer.AsSpan(0, headerEnd));
+                var headers = _buffer.AsSpan(0, headerEnd);
+                chunked = headers.IndexOf("Transfer-Encoding: chunked"u8) >= 0;
+                total = chunked ? -1 : headerEnd + 4 + ContentLength(headers);
+            }
+
+            // A streamed answer ends with its empty last chunk.
+            if (chunked && _buffer.AsSpan(headerEnd + 4, length - headerEnd - 4).EndsWith("0\r\n\r\n"u8))
+            {
+                total = length;
             }
         }
 
