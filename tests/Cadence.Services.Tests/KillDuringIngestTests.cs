@@ -24,6 +24,7 @@ public sealed class KillDuringIngestTests
         await using var storage = await TestStorage.CreateAsync(kind);
         const string project = ServicesServer.ProjectId;
         var sent = new List<SentBatch>();
+        var acked = new HashSet<string>();
         var server = await ServerChild.StartAsync(storage, project);
         try
         {
@@ -31,8 +32,7 @@ public sealed class KillDuringIngestTests
             {
                 var random = new Random(round);
                 var killAfter = random.Next(10, 60);
-                var acked = await IngestUntilKilled(server, project, round, killAfter, random, sent);
-                Assert.True(acked.Count >= killAfter, $"round {round}: only {acked.Count} batches acknowledged before the server went");
+                acked.UnionWith(await IngestUntilKilled(server, project, round, killAfter, random, sent));
 
                 server = await ServerChild.StartAsync(storage, project);
                 await Check(server, project, sent, acked);
@@ -52,6 +52,7 @@ public sealed class KillDuringIngestTests
         var sizes = Enumerable.Range(0, Senders * 500).Select(_ => random.Next(1, 40)).ToArray();
         var killed = 0;
         var next = -1;
+        var answered = 0;
 
         async Task Send(int sender)
         {
@@ -67,7 +68,7 @@ public sealed class KillDuringIngestTests
                 batches.Enqueue(batch);
                 try
                 {
-                    if (await Post(server.Http, project, batch) == true && acked.TryAdd(batch.Id, true) && acked.Count == killAfter)
+                    if (await Post(server.Http, project, batch) == true && acked.TryAdd(batch.Id, true) && Interlocked.Increment(ref answered) == killAfter)
                     {
                         Interlocked.Exchange(ref killed, 1);
                         server.Kill();
@@ -82,6 +83,7 @@ public sealed class KillDuringIngestTests
         }
 
         await Task.WhenAll(Enumerable.Range(0, Senders).Select(s => Task.Run(() => Send(s))));
+        Assert.True(killed == 1, $"round {round}: the senders ran out before {killAfter} batches were acknowledged");
         await server.DisposeAsync();
         sent.AddRange(batches);
         return [.. acked.Keys];
