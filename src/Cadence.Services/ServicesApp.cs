@@ -40,8 +40,14 @@ public static class ServicesApp
         builder.Services.AddSingleton(new AdminGate(options.AdminToken));
         builder.Services.AddSingleton(new UploadGuards(options.Uploads, clock));
         AdminPage.AddServices(builder.Services, options, source, database.Dialect, clock);
+        ConfigCaching.AddTo(builder.Services, builder.Configuration);
+        var behindProxy = ProxyOptions.AddTo(builder.Services, builder.Configuration);
 
         var app = builder.Build();
+        if (behindProxy)
+        {
+            app.UseForwardedHeaders();
+        }
 
         // A fault of the server answers the envelope with code 500 and is logged; no stack trace leaves it.
         app.UseExceptionHandler(failed => failed.Run(async context =>

@@ -27,18 +27,18 @@ public static class IngestEndpoint
             return Envelope.Refuse(Codes.UnknownProject, "unknown project", StatusCodes.Status404NotFound);
         }
 
-        var body = await BoundedBody.ReadAsync(request, options.MaxBodyBytes, cancellation);
+        using var body = await PooledBody.ReadAsync(request, options.MaxBodyBytes, cancellation);
         if (body is null)
         {
             return Envelope.Refuse(Codes.TooLarge, $"batch larger than {options.MaxBodyBytes} bytes", StatusCodes.Status413PayloadTooLarge);
         }
 
-        if (!BatchLines.TryRead(body, options.MaxEvents, out var events, out var problem))
+        if (!BatchLines.TryRead(body.Span, options.MaxEvents, out var events, out var problem))
         {
             return Envelope.Refuse(Codes.Malformed, problem, problem.StartsWith("more than", StringComparison.Ordinal) ? StatusCodes.Status413PayloadTooLarge : StatusCodes.Status400BadRequest);
         }
 
-        var sha = Convert.ToHexStringLower(SHA256.HashData(body));
+        var sha = Convert.ToHexStringLower(SHA256.HashData(body.Span));
         var batchId = request.Headers[BatchIdHeader].ToString();
         if (batchId.Length == 0)
         {

@@ -1,6 +1,5 @@
 using System.Globalization;
 using Cadence.Services.Http;
-using Cadence.Services.Storage;
 
 namespace Cadence.Services.Configuration;
 
@@ -11,7 +10,7 @@ public static class ConfigEndpoints
 
     public static void Map(IEndpointRouteBuilder app) => app.MapGet(Route, Answer);
 
-    private static async Task<IResult> Answer(string projectId, string version, Projects projects, IServiceStore store, CancellationToken cancellation)
+    private static async Task<IResult> Answer(string projectId, string version, Projects projects, ConfigCache cache)
     {
         if (!projects.Knows(projectId))
         {
@@ -23,17 +22,10 @@ public static class ConfigEndpoints
             return Envelope.Refuse(Codes.Malformed, "the version code is not a whole number");
         }
 
-        var pairs = await store.GetConfigAsync(projectId, code, cancellation);
-        var prefix = code.ToString(CultureInfo.InvariantCulture) + "_";
-        return Envelope.Ok(pairs.Select(pair => new Pair(prefix + pair.Name, pair.Value)).ToList());
+        return Envelope.Send(await cache.AnswerAsync(projectId, code));
     }
 
     /// <summary>A version code as the game writes it: decimal digits of a non-negative 32-bit number.</summary>
     public static bool TryVersion(string text, out int code) =>
         int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out code);
-
-    // The members' names are the game's.
-#pragma warning disable IDE1006
-    private sealed record Pair(string configKey, string configValue);
-#pragma warning restore IDE1006
 }

@@ -18,6 +18,14 @@ public static class Envelope
 
     public static IResult Ok(object? data) => Results.Json(new Answer(200, "ok", data), Json);
 
+    /// <summary>The success answer as the bytes sent, for an answer made once and sent many times.</summary>
+    public static byte[] OkBytes(object? data) => JsonSerializer.SerializeToUtf8Bytes(new Answer(200, "ok", data), Json);
+
+    /// <summary>Sends bytes made by <see cref="OkBytes"/>.</summary>
+    public static IResult Send(byte[] answer) => Results.Bytes(answer, ContentType);
+
+    public const string ContentType = "application/json; charset=utf-8";
+
     public static IResult Refuse(int code, string message, int status = StatusCodes.Status200OK) =>
         Results.Json(new Answer(code, message, null), Json, statusCode: status);
 
