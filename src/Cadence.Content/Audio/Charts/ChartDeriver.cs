@@ -214,19 +214,22 @@ public static class ChartDeriver
         var target = Math.Max(1, (int)Math.Round(perSecond * span));
 
         // Keeping the strongest beats sounds best, but it packs poorly; fast songs need the walk.
+        // Where few onsets stand out, only taking each as early as the spacing allows packs enough.
         var strongest = Strongest(candidates, target);
-        var walked = Walked(candidates, target);
-        return Math.Abs(walked.Count - target) < Math.Abs(strongest.Count - target) ? walked : strongest;
+        var walked = Walked(candidates, target, choosy: true);
+        var best = Math.Abs(walked.Count - target) < Math.Abs(strongest.Count - target) ? walked : strongest;
+        var packed = best.Count < target ? Walked(candidates, target, choosy: false) : best;
+        return Math.Abs(packed.Count - target) < Math.Abs(best.Count - target) ? packed : best;
     }
 
-    private static List<long> Walked(List<(long Sample, double Weight)> candidates, int target)
+    private static List<long> Walked(List<(long Sample, double Weight)> candidates, int target, bool choosy)
     {
         long low = MinimumGap, high = 4 * AudioFormat.SampleRate;
-        var best = Walk(candidates, low);
+        var best = Walk(candidates, low, choosy);
         while (high - low > 16)
         {
             var middle = (low + high) / 2;
-            var picked = Walk(candidates, middle);
+            var picked = Walk(candidates, middle, choosy);
             if (Math.Abs(picked.Count - target) < Math.Abs(best.Count - target))
             {
                 best = picked;
@@ -270,9 +273,10 @@ public static class ChartDeriver
         return kept;
     }
 
-    private static List<long> Walk(List<(long Sample, double Weight)> candidates, long spacing)
+    /// <summary>A walk at one spacing; a choosy one looks a third of the spacing further for a stronger beat.</summary>
+    private static List<long> Walk(List<(long Sample, double Weight)> candidates, long spacing, bool choosy)
     {
-        var slack = spacing / 3;
+        var slack = choosy ? spacing / 3 : 0;
         var picked = new List<long> { candidates[0].Sample };
         var i = 1;
         while (i < candidates.Count)
