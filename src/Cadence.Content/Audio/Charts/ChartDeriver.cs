@@ -326,24 +326,51 @@ public static class ChartDeriver
             }
         }
 
+        // Each forbidden note clears the onsets around it, so near its even share of the song it
+        // goes where it takes the fewest away: in a dense song that is what keeps the density.
+        var onsets = candidates.Select(c => c.Sample).ToList();
+        var reach = Math.Max(1, (last - first) / (2 * count));
         var chosen = new List<long>();
         for (var j = 0; j < count && grid.Count > 0; j++)
         {
             var ideal = first + (long)((last - first) * ((j + 0.5) / count));
-            var at = grid.BinarySearch(ideal);
-            at = at >= 0 ? at : Math.Min(~at, grid.Count - 1);
-            if (at > 0 && ideal - grid[at - 1] < grid[at] - ideal)
+            var best = -1L;
+            var bestCost = int.MaxValue;
+            foreach (var sample in grid)
             {
-                at--;
+                if (Math.Abs(sample - ideal) > reach || !HasRoom(chosen, sample, 4 * MinimumGap))
+                {
+                    continue;
+                }
+
+                var cost = Cleared(onsets, sample);
+                if (cost < bestCost || (cost == bestCost && Math.Abs(sample - ideal) < Math.Abs(best - ideal)))
+                {
+                    (best, bestCost) = (sample, cost);
+                }
             }
 
-            if (HasRoom(chosen, grid[at], 4 * MinimumGap))
+            if (best >= 0)
             {
-                chosen.Insert(~chosen.BinarySearch(grid[at]), grid[at]);
+                chosen.Insert(~chosen.BinarySearch(best), best);
             }
         }
 
         return chosen;
+    }
+
+    /// <summary>How many of the sorted onsets lie within <see cref="MinimumGap"/> of <paramref name="sample"/>.</summary>
+    private static int Cleared(List<long> sorted, long sample)
+    {
+        var from = sorted.BinarySearch(sample - MinimumGap);
+        from = from >= 0 ? from : ~from;
+        var count = 0;
+        for (var i = from; i < sorted.Count && sorted[i] <= sample + MinimumGap; i++)
+        {
+            count++;
+        }
+
+        return count;
     }
 
     /// <summary>Whether <paramref name="sample"/> is at least <paramref name="gap"/> from every entry of the sorted list.</summary>

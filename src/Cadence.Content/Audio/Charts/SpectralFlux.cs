@@ -3,8 +3,10 @@ namespace Cadence.Content.Audio.Charts;
 /// <summary>
 /// How much new sound arrives at each moment of a stereo mix: the mix summed to mono, cut into
 /// overlapping Hann-windowed blocks, and for each block the sum over frequencies of how much the
-/// magnitude grew since the block before. A sound that starts above the others makes it spike; a
-/// note hidden under a louder one barely moves it.
+/// magnitude grew since the block before, once over the whole band and once over the bright part
+/// alone (above about 2 kHz), where every attack has its edge. A sound that starts above the others
+/// makes both spike; a note hidden under a louder one, or a soft attack under ringing notes, barely
+/// moves them.
 /// </summary>
 public sealed class SpectralFlux
 {
@@ -14,33 +16,43 @@ public sealed class SpectralFlux
     /// <summary>The block's length, 21 ms: long enough to tell a bass note's pitch from a pad's.</summary>
     public const int Window = 1024;
 
+    /// <summary>The first frequency bin of the bright part: 43 × 48000 / 1024 ≈ 2 kHz.</summary>
+    private const int BrightBin = 43;
+
     // In blocks. The attack's peak lands a few blocks after the note's first sample, when the
     // onset reaches the steep side of the window; "recent" ends before the attack's own rise.
     private const int AttackBefore = 2;
     private const int AttackAfter = 6;
-    private const int RecentFrom = 24;
+    private const int RecentFrom = 14;
     private const int RecentTo = 6;
     private const int Around = 94;
 
     private readonly double[] _flux;
+    private readonly double[] _bright;
 
-    private SpectralFlux(double[] flux) => _flux = flux;
+    private SpectralFlux(double[] flux, double[] bright) => (_flux, _bright) = (flux, bright);
 
-    /// <summary>The flux of each block, block f centred on sample f × <see cref="Hop"/>.</summary>
+    /// <summary>The whole band's flux of each block, block f centred on sample f × <see cref="Hop"/>.</summary>
     public IReadOnlyList<double> Values => _flux;
+
+    /// <summary>The bright part's flux of each block.</summary>
+    public IReadOnlyList<double> Bright => _bright;
 
     /// <summary>
     /// How far the sound starting at <paramref name="sample"/> stands out, in decibels: the flux at
     /// its attack against both the usual flux of the half second around it (is it louder than the
-    /// band's running texture?) and the strongest flux of the 50 ms before (is it more than the tail
-    /// of what just sounded?). The lower of the two counts: a note must pass both to be heard.
+    /// band's running texture?) and the strongest flux of the 20 ms before its rise (is it more than the tail
+    /// of what just sounded?), in the whole band and in the bright part. The lowest of the four
+    /// counts: a note must pass them all to be heard.
     /// </summary>
-    public double SalienceAt(long sample)
+    public double SalienceAt(long sample) => Math.Min(Rise(_flux, sample), Rise(_bright, sample));
+
+    private static double Rise(double[] flux, long sample)
     {
         var centre = (int)(sample / Hop);
-        var attack = Max(centre - AttackBefore, centre + AttackAfter);
-        var before = Max(centre - RecentFrom, centre - RecentTo);
-        var texture = Median(centre - Around, centre + Around);
+        var attack = Max(flux, centre - AttackBefore, centre + AttackAfter);
+        var before = Max(flux, centre - RecentFrom, centre - RecentTo);
+        var texture = Median(flux, centre - Around, centre + Around);
         return Math.Min(Decibels(attack, texture), Decibels(attack, before));
     }
 
@@ -51,6 +63,7 @@ public sealed class SpectralFlux
         var frames = interleaved.Length / 2;
         var blocks = (frames / Hop) + 1;
         var flux = new double[blocks];
+        var bright = new double[blocks];
         var fft = new Fft(Window);
         var hann = new double[Window];
         for (var i = 0; i < Window; i++)
@@ -73,43 +86,46 @@ public sealed class SpectralFlux
             }
 
             fft.Transform(re, im);
-            var sum = 0.0;
+            double sum = 0, high = 0;
             for (var k = 0; k < current.Length; k++)
             {
                 current[k] = Math.Sqrt((re[k] * re[k]) + (im[k] * im[k]));
-                sum += Math.Max(0, current[k] - previous[k]);
+                var growth = Math.Max(0, current[k] - previous[k]);
+                sum += growth;
+                high += k >= BrightBin ? growth : 0;
             }
 
             flux[b] = sum;
+            bright[b] = high;
             (previous, current) = (current, previous);
         }
 
-        return new SpectralFlux(flux);
+        return new SpectralFlux(flux, bright);
     }
 
     private static double Decibels(double value, double reference) => 10 * Math.Log10((value + 1e-9) / (reference + 1e-9));
 
-    private double Max(int from, int to)
+    private static double Max(double[] flux, int from, int to)
     {
         var max = 0.0;
-        for (var b = Math.Max(0, from); b <= Math.Min(to, _flux.Length - 1); b++)
+        for (var b = Math.Max(0, from); b <= Math.Min(to, flux.Length - 1); b++)
         {
-            max = Math.Max(max, _flux[b]);
+            max = Math.Max(max, flux[b]);
         }
 
         return max;
     }
 
-    private double Median(int from, int to)
+    private static double Median(double[] flux, int from, int to)
     {
         from = Math.Max(0, from);
-        to = Math.Min(to, _flux.Length - 1);
+        to = Math.Min(to, flux.Length - 1);
         if (to < from)
         {
             return 0;
         }
 
-        var window = _flux[from..(to + 1)];
+        var window = flux[from..(to + 1)];
         Array.Sort(window);
         return window[window.Length / 2];
     }
