@@ -25,9 +25,11 @@ public sealed class SongChartTests(RenderedSongs songs)
 
     /// <summary>
     /// A note the player hears as the beat to tap has an attack that rises above the mix around it.
-    /// The threshold is one for every song: on the charts an untuned onset detector found whole
-    /// (songs 1, 2, 4 and 7), nearly every note rose 3 dB or more, while the notes it missed on the
-    /// other songs mostly rose less (a soft bass under a pad, a note under a louder one).
+    /// One threshold for every song, taken from the notes known to be well placed: on the charts
+    /// where an untuned onset detector found every note (songs 1, 2, 4 and 7 before charts asked
+    /// the mix), 98 % of the notes rose 3 dB or more, while on the charts where it missed one note
+    /// in ten or more (songs 6, 10, 11, 12) 16 to 35 % rose less: a soft bass under a pad, a note
+    /// under a louder one.
     /// </summary>
     [Theory]
     [MemberData(nameof(SongIds))]

@@ -23,17 +23,22 @@ public static class ChartDeriver
 
     /// <summary>
     /// No note before this far into the song, so the player has a moment to get ready: with the
-    /// level's two seconds before the song, the first note is still 3.5 s after the guide's OK.
+    /// level's two seconds before the song, the first note is still 3.5 s after the guide's OK, and
+    /// it sets off across the lane (about 1.6 s) well after the OK, so it is seen coming all the way.
     /// </summary>
     public const long Warmup = 3 * AudioFormat.SampleRate / 2;
 
-    /// <summary>The first note comes no later than this into the song, so a level never opens on a long wait.</summary>
+    /// <summary>
+    /// The first note comes no later than this into the song, so a level never opens on a long
+    /// wait: every score gives its intro something that stands out in its first two seconds.
+    /// </summary>
     public const long LatestFirstNote = 2 * AudioFormat.SampleRate;
 
     /// <summary>
     /// How far, in decibels, a note's attack must rise over the mix around it (<see cref="SpectralFlux.SalienceAt"/>)
-    /// to be a note the player hears as the one to tap. Below about 4 dB, the attacks in our songs
-    /// are mostly a soft part under a louder one; above it, nearly all are heard as distinct.
+    /// to be a note the player hears as the one to tap. Below 3 dB, the attacks in our songs are
+    /// mostly a soft part under a louder one, and an untuned onset detector misses many of them;
+    /// above it, that detector finds nearly all.
     /// </summary>
     public const double SalienceThreshold = 3.0;
 
