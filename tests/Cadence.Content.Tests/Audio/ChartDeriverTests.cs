@@ -17,7 +17,7 @@ public sealed class ChartDeriverTests
     {
         var score = Score(lead, snare);
         var audio = SongRenderer.Render(score);
-        var flux = SpectralFlux.Of(audio.Samples);
+        var flux = MixFlux.Of(audio.Samples);
 
         var (regular, _) = ChartDeriver.Place(score, audio);
 

@@ -36,7 +36,7 @@ public sealed class SongChartTests(RenderedSongs songs)
     public void Every_regular_note_stands_out_in_the_mix(string id)
     {
         const double Decibels = 3.0;
-        var flux = SpectralFlux.Of(songs.AudioOf(id).Samples);
+        var flux = MixFlux.Of(songs.AudioOf(id).Samples);
 
         var masked = Regular(id).Select(s => (Sample: s, Rise: flux.SalienceAt(s))).Where(n => n.Rise < Decibels).ToList();
 

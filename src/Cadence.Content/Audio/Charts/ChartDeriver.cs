@@ -35,7 +35,7 @@ public static class ChartDeriver
     public const long LatestFirstNote = 2 * AudioFormat.SampleRate;
 
     /// <summary>
-    /// How far, in decibels, a note's attack must rise over the mix around it (<see cref="SpectralFlux.SalienceAt"/>)
+    /// How far, in decibels, a note's attack must rise over the mix around it (<see cref="MixFlux.SalienceAt"/>)
     /// to be a note the player hears as the one to tap. Below 3 dB, the attacks in our songs are
     /// mostly a soft part under a louder one, and an untuned onset detector misses many of them;
     /// above it, that detector finds nearly all.
@@ -89,7 +89,7 @@ public static class ChartDeriver
         }
 
         var timing = score.Timing;
-        var candidates = Candidates(score, timing, SpectralFlux.Of(audio.Samples));
+        var candidates = Candidates(score, timing, MixFlux.Of(audio.Samples));
         if (candidates.Count < 2)
         {
             return ([.. candidates.Select(c => c.Sample)], []);
@@ -124,7 +124,7 @@ public static class ChartDeriver
     /// strongly it sits in the bar: the tap layer's first, and those of the other parts where the
     /// tap layer leaves room for a note.
     /// </summary>
-    private static List<(long Sample, double Weight)> Candidates(Score score, ScoreTiming timing, SpectralFlux flux)
+    private static List<(long Sample, double Weight)> Candidates(Score score, ScoreTiming timing, MixFlux flux)
     {
         var musicEnd = timing.SampleOf(score.TotalSteps);
         var tap = new SortedDictionary<long, double>();

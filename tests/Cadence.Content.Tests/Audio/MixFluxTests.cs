@@ -3,7 +3,7 @@ using Cadence.Content.Audio.Charts;
 namespace Cadence.Content.Tests.Audio;
 
 /// <summary>Salience on small made-up mixes, where what a listener hears is not in doubt.</summary>
-public sealed class SpectralFluxTests
+public sealed class MixFluxTests
 {
     private const int Rate = 48000;
     private const long Note = Rate / 2;
@@ -45,7 +45,7 @@ public sealed class SpectralFluxTests
                 break;
         }
 
-        var salience = SpectralFlux.Of(samples).SalienceAt(Note);
+        var salience = MixFlux.Of(samples).SalienceAt(Note);
 
         Assert.True(salience >= ChartDeriver.SalienceThreshold == heard, $"{mix}: {salience:F1} dB");
     }
@@ -56,11 +56,11 @@ public sealed class SpectralFluxTests
         var samples = new float[Rate * 2];
         Pluck(samples, Note, 0.5);
 
-        var flux = SpectralFlux.Of(samples).Values;
+        var flux = MixFlux.Of(samples).Values;
         var peak = Enumerable.Range(0, flux.Count).MaxBy(b => flux[b]);
 
-        Assert.InRange(peak * SpectralFlux.Hop, Note - (2 * SpectralFlux.Hop), Note + (Rate / 100));
-        Assert.Equal(0, flux.Take((int)((Note - (SpectralFlux.Window / 2)) / SpectralFlux.Hop)).Max());
+        Assert.InRange(peak * MixFlux.Hop, Note - (2 * MixFlux.Hop), Note + (Rate / 100));
+        Assert.Equal(0, flux.Take((int)((Note - (MixFlux.Window / 2)) / MixFlux.Hop)).Max());
     }
 
     /// <summary>A bright, quickly fading note, as a plucked string or a struck bar.</summary>

@@ -8,7 +8,7 @@ namespace Cadence.Content.Audio.Charts;
 /// makes both spike; a note hidden under a louder one, or a soft attack under ringing notes, barely
 /// moves them.
 /// </summary>
-public sealed class SpectralFlux
+public sealed class MixFlux
 {
     /// <summary>Samples between blocks: 2.7 ms, fine enough to tell a note from its neighbours.</summary>
     public const int Hop = 128;
@@ -30,7 +30,7 @@ public sealed class SpectralFlux
     private readonly double[] _flux;
     private readonly double[] _bright;
 
-    private SpectralFlux(double[] flux, double[] bright) => (_flux, _bright) = (flux, bright);
+    private MixFlux(double[] flux, double[] bright) => (_flux, _bright) = (flux, bright);
 
     /// <summary>The whole band's flux of each block, block f centred on sample f × <see cref="Hop"/>.</summary>
     public IReadOnlyList<double> Values => _flux;
@@ -57,7 +57,7 @@ public sealed class SpectralFlux
     }
 
     /// <summary>Measures <paramref name="interleaved"/>, a stereo recording.</summary>
-    public static SpectralFlux Of(float[] interleaved)
+    public static MixFlux Of(float[] interleaved)
     {
         ArgumentNullException.ThrowIfNull(interleaved);
         var frames = interleaved.Length / 2;
@@ -100,7 +100,7 @@ public sealed class SpectralFlux
             (previous, current) = (current, previous);
         }
 
-        return new SpectralFlux(flux, bright);
+        return new MixFlux(flux, bright);
     }
 
     private static double Decibels(double value, double reference) => 10 * Math.Log10((value + 1e-9) / (reference + 1e-9));
