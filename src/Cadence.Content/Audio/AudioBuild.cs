@@ -95,7 +95,7 @@ public static class AudioBuild
                     cache.Store(source, audio);
                 }
 
-                var chart = source.Score.Tap.Count > 0 ? ChartDeriver.Derive(source.Score) : null;
+                var chart = source.Score.Tap.Count > 0 ? ChartDeriver.Derive(source.Score, audio) : null;
                 built[i] = finish(source, audio, chart, fromCache);
             }
             finally

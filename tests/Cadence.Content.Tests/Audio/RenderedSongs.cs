@@ -14,7 +14,7 @@ public sealed class RenderedSongs
         var audio = new RenderedAudio[Sources.Count];
         Parallel.For(0, Sources.Count, i => audio[i] = SongRenderer.Render(Sources[i].Score));
         Audio = audio;
-        Charts = [.. Sources.Select(s => s.Score.Tap.Count > 0 ? ChartDeriver.Derive(s.Score) : null)];
+        Charts = [.. Sources.Select((s, i) => s.Score.Tap.Count > 0 ? ChartDeriver.Derive(s.Score, audio[i]) : null)];
     }
 
     public string ContentDirectory { get; }

@@ -23,6 +23,26 @@ public sealed class SongChartTests(RenderedSongs songs)
         Assert.True(missed.Count == 0, $"{id}: no onset within 2 ms of {missed.Count} notes, first at {(missed.Count > 0 ? missed[0] / 48000.0 : 0):F3} s, {(missed.Count > 0 ? OnsetDetector.DistanceToNearest(onsets, missed[0]) : 0)} samples from an onset");
     }
 
+    /// <summary>
+    /// A note the player hears as the beat to tap has an attack that rises above the mix around it.
+    /// One threshold for every song, taken from the notes known to be well placed: on the charts
+    /// where an untuned onset detector found every note (songs 1, 2, 4 and 7 before charts asked
+    /// the mix), 98 % of the notes rose 3 dB or more, while on the charts where it missed one note
+    /// in ten or more (songs 6, 10, 11, 12) 16 to 35 % rose less: a soft bass under a pad, a note
+    /// under a louder one.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(SongIds))]
+    public void Every_regular_note_stands_out_in_the_mix(string id)
+    {
+        const double Decibels = 3.0;
+        var flux = MixFlux.Of(songs.AudioOf(id).Samples);
+
+        var masked = Regular(id).Select(s => (Sample: s, Rise: flux.SalienceAt(s))).Where(n => n.Rise < Decibels).ToList();
+
+        Assert.True(masked.Count == 0, $"{id}: {masked.Count} notes rise less than {Decibels} dB over the mix, first at {(masked.Count > 0 ? masked[0].Sample / 48000.0 : 0):F2} s ({(masked.Count > 0 ? masked[0].Rise : 0):F1} dB)");
+    }
+
     [Theory]
     [InlineData("music1")]
     [InlineData("music10")]
@@ -50,7 +70,7 @@ public sealed class SongChartTests(RenderedSongs songs)
 
         Assert.All(regular.Zip(regular.Skip(1)), pair => Assert.True(pair.Second - pair.First >= ChartDeriver.MinimumGap, $"{id}: regular notes {pair.First} and {pair.Second} are too close"));
         Assert.All(forbidden, f => Assert.All(regular, r => Assert.True(Math.Abs(f - r) > ChartDeriver.MinimumGap, $"{id}: forbidden {f} is within 250 ms of {r}")));
-        Assert.True(regular[0] >= ChartDeriver.Warmup, $"{id}: the first note comes at {regular[0] / 48000.0:F2} s");
+        Assert.InRange(regular[0], ChartDeriver.Warmup, ChartDeriver.LatestFirstNote);
         Assert.True(Math.Max(regular[^1], forbidden.Count > 0 ? forbidden[^1] : 0) < audio.Frames, $"{id}: a note is past the end");
         var events = ChartOf(id).Tracks[0].Events;
         Assert.Equal(events.OrderBy(e => e.StartSample).Select(e => e.StartSample), events.Select(e => e.StartSample));
