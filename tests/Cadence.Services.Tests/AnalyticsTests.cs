@@ -67,6 +67,8 @@ public sealed class AnalyticsTests
         { "no events", "\n\n", HttpStatusCode.BadRequest },
         { "too many events", string.Join("\n", Enumerable.Repeat(Line1, 4)), HttpStatusCode.RequestEntityTooLarge },
         { "too many bytes", Line1 + "\n" + Line2.Replace("_current_level\":3", "x\":\"" + new string('x', 1000) + "\"", StringComparison.Ordinal), HttpStatusCode.RequestEntityTooLarge },
+        { "a NUL in the name", Line1.Replace("game_start", "game\\u0000start", StringComparison.Ordinal), HttpStatusCode.BadRequest },
+        { "a NUL in a property", Line1.Replace("节奏", "a\\u0000b", StringComparison.Ordinal), HttpStatusCode.BadRequest },
         { "unknown project", Line1, HttpStatusCode.NotFound },
     };
 

@@ -41,7 +41,11 @@ public static class BatchLines
 
             // The game's own lines take one pass of the reader; anything it does not write goes the
             // general way, which gives the same verdicts.
-            var verdict = GameLine.TryRead(line, out var read, out var what);
+            // A NUL can only arrive escaped; PostgreSQL keeps no NUL in text and none in JSON, so such
+            // a line goes the general way, which refuses it.
+            AnalyticsEvent? read = null;
+            var what = "";
+            var verdict = line.IndexOf("\\u0000"u8) >= 0 ? GameLine.Verdict.Unusual : GameLine.TryRead(line, out read, out what);
             if (verdict == GameLine.Verdict.Unusual)
             {
                 verdict = AnyLine.TryRead(line, out read, out what) ? GameLine.Verdict.Read : GameLine.Verdict.Refused;
@@ -75,6 +79,7 @@ public static class BatchLines
         public const string OneName = "a line names one \"event\" or one \"property\"";
         public const string Properties = "\"properties\" must be an object of numbers, true/false and text";
         public static readonly string Name = $"the name must be text of at most {MaxNameLength} characters";
+        public const string Nul = "the line holds a NUL character (\\u0000)";
     }
 
     /// <summary>Any line, through a parsed document: members the game does not write, escaped names, very many properties.</summary>
@@ -102,6 +107,12 @@ public static class BatchLines
                 if (!root.TryGetProperty("seq", out var seq) || seq.ValueKind != JsonValueKind.Number || !seq.TryGetInt64(out var sequence))
                 {
                     problem = Problems.Seq;
+                    return false;
+                }
+
+                if (HoldsNul(root))
+                {
+                    problem = Problems.Nul;
                     return false;
                 }
 
@@ -137,6 +148,14 @@ public static class BatchLines
             }
         }
     }
+
+    private static bool HoldsNul(JsonElement element) => element.ValueKind switch
+    {
+        JsonValueKind.String => element.GetString()!.Contains('\0', StringComparison.Ordinal),
+        JsonValueKind.Object => element.EnumerateObject().Any(p => p.Name.Contains('\0', StringComparison.Ordinal) || HoldsNul(p.Value)),
+        JsonValueKind.Array => element.EnumerateArray().Any(HoldsNul),
+        _ => false,
+    };
 
     /// <summary>
     /// A line as the game writes it, read in one pass without a document: the four members, plain
