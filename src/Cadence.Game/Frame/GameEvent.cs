@@ -39,4 +39,10 @@ public enum GameEvent
 
     /// <summary>The loading panel finished closing.</summary>
     OnStartGame = 12,
+
+    /// <summary>The player confirmed removing an imported song. Argument: song id (int).</summary>
+    OnRemoveSong = 20,
+
+    /// <summary>An imported song was added to the song table or removed from it. Argument: song id (int).</summary>
+    OnSongListChanged = 21,
 }
