@@ -14,8 +14,14 @@ public sealed class ImportedSongs
     public ImportedSongs(string folder) => Store = new ImportedSongStore(folder);
 
     /// <summary>The imported songs of the current game, made on first use over its data folder.</summary>
-    public static ImportedSongs Current =>
-        GameContext.Current.Get(static context => new ImportedSongs(ImportedSongPaths.Folder(context.Runtime.Options.DataDirectory)));
+    public static ImportedSongs Current => Of(GameContext.Current);
+
+    /// <summary>The imported songs of the game <paramref name="context"/> belongs to.</summary>
+    public static ImportedSongs Of(GameContext context)
+    {
+        ArgumentNullException.ThrowIfNull(context);
+        return context.Get(static c => new ImportedSongs(ImportedSongPaths.Folder(c.Runtime.Options.DataDirectory)));
+    }
 
     public ImportedSongStore Store { get; }
 
