@@ -32,12 +32,20 @@ public sealed class ChooseMusicItem : Component
     public Button? selectBtn;
     public Button? videoBtn;
 
+    /// <summary>On the player's imported songs only: a first press asks, a second removes the song.</summary>
+    public Button? removeBtn;
+
+    /// <summary>The remove button's question, shown in place of its word after the first press.</summary>
+    public Node? removeLabel;
+    public Node? removeConfirm;
+
     /// <summary>The song's id in the music table.</summary>
     public int id;
 
     private Button? _wiredRow;
     private Button? _wiredSelectBtn;
     private Button? _wiredVideoBtn;
+    private Button? _wiredRemoveBtn;
 
     /// <summary>Whether the player may start this song now: free, or unlocked.</summary>
     public bool IsPlayable => MusicType(id) == FreeType || GameMainManager.Instance.IsMusicUnlock(id);
@@ -51,7 +59,32 @@ public sealed class ChooseMusicItem : Component
         musicName?.Content = song?.music_name ?? "";
         maxScore?.Content = GameMainManager.Instance.GetPlayerMusicScore(songId).ToString(CultureInfo.InvariantCulture);
         LightStars(song?.music_lv ?? 0);
+        removeBtn?.Node.SetActive(CommonManager.IsImportedSong(songId));
+        SetConfirming(false);
         UpdateView();
+    }
+
+    /// <summary>Whether the remove button asks to be pressed again.</summary>
+    public bool IsConfirmingRemove { get; private set; }
+
+    /// <summary>The remove button: the first press asks, the second removes the song.</summary>
+    public void OnRemoveBtnClick()
+    {
+        if (!IsConfirmingRemove)
+        {
+            SetConfirming(true);
+            return;
+        }
+
+        SetConfirming(false);
+        EventCenter.Broadcast(GameEvent.OnRemoveSong, id);
+    }
+
+    private void SetConfirming(bool confirming)
+    {
+        IsConfirmingRemove = confirming;
+        removeLabel?.SetActive(!confirming);
+        removeConfirm?.SetActive(confirming);
     }
 
     /// <summary>The chosen mark and the buttons, from the chosen song and the unlocks.</summary>
@@ -66,7 +99,16 @@ public sealed class ChooseMusicItem : Component
     }
 
     /// <summary>Moves the highlight to the previewed song <paramref name="previewId"/>.</summary>
-    public void UpdatePreView(int previewId) => chooseDi?.SetActive(previewId == id);
+    public void UpdatePreView(int previewId)
+    {
+        chooseDi?.SetActive(previewId == id);
+
+        // Looking at another song takes the question back.
+        if (previewId != id)
+        {
+            SetConfirming(false);
+        }
+    }
 
     /// <summary>The row itself was clicked: hear the song.</summary>
     public void OnItemClick() => EventCenter.Broadcast(GameEvent.OnPreviewMusic, id);
@@ -98,6 +140,7 @@ public sealed class ChooseMusicItem : Component
         RowButtons.Wire(ref _wiredRow, Node.GetComponent<Button>(), OnItemClick);
         RowButtons.Wire(ref _wiredSelectBtn, selectBtn, OnSelectBtnClick);
         RowButtons.Wire(ref _wiredVideoBtn, videoBtn, OnVideoBtnClick);
+        RowButtons.Wire(ref _wiredRemoveBtn, removeBtn, OnRemoveBtnClick);
     }
 
     private void LightStars(int stars)
