@@ -61,12 +61,38 @@ public static class SongImporter
             throw new ImportException($"Stars must be from {ImportOptions.MinStars} to {ImportOptions.MaxStars}, not {options.Stars}");
         }
 
-        if (stream.CanSeek)
+        try
         {
-            CheckLength(fileName, stream.Length - stream.Position);
+            if (stream.CanSeek)
+            {
+                CheckLength(fileName, stream.Length - stream.Position);
+                return ImportPipeline.Run(stream, fileName, options, progress, cancellation);
+            }
+
+            // The decoders look ahead and back; a pipe or a socket is read into memory first, up to the limit.
+            using var copy = Buffer(stream, fileName, cancellation);
+            return ImportPipeline.Run(copy, fileName, options, progress, cancellation);
+        }
+        catch (IOException e)
+        {
+            throw new ImportException($"{fileName} could not be read: {e.Message.Split('\n')[0].Trim()}", e);
+        }
+    }
+
+    private static MemoryStream Buffer(Stream stream, string fileName, CancellationToken cancellation)
+    {
+        var copy = new MemoryStream();
+        var block = new byte[1 << 16];
+        int read;
+        while ((read = stream.Read(block)) > 0)
+        {
+            cancellation.ThrowIfCancellationRequested();
+            copy.Write(block, 0, read);
+            CheckLength(fileName, copy.Length);
         }
 
-        return ImportPipeline.Run(stream, fileName, options, progress, cancellation);
+        copy.Position = 0;
+        return copy;
     }
 
     private static void CheckLength(string fileName, long length)
