@@ -40,7 +40,7 @@ public sealed class ImportProgressView : Component
     /// <summary>The view of the current scene, put on the tips layer when there is none; null without a UI root.</summary>
     public static ImportProgressView? Open()
     {
-        if (Runtime.Current.Scene.FindObjectOfType<ImportProgressView>() is { } view)
+        if (Runtime.Current.Scene.FindObjectOfType<ImportProgressView>(includeInactive: true) is { } view)
         {
             view.Node.SetActive(true);
             return view;

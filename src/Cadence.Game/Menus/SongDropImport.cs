@@ -45,7 +45,7 @@ public sealed class SongDropImport : Component
 
         if (!job.IsDone)
         {
-            ImportProgressView.Open()?.ShowProgress(job.FileName, job.Latest);
+            View?.ShowProgress(job.FileName, job.Latest);
             return;
         }
 
@@ -54,15 +54,18 @@ public sealed class SongDropImport : Component
         {
             CommonManager.Instance.AddImportedSong(entry.Id);
             var title = entry.Title;
-            ImportProgressView.Open()?.ShowResult(() => GameText.Format("import.done", title), null);
+            View?.ShowResult(() => GameText.Format("import.done", title), null);
         }
         else if (job.Error is { } reason)
         {
             Log.Warning($"Import of {job.FileName}: {reason}");
             var file = job.FileName;
-            ImportProgressView.Open()?.ShowResult(() => GameText.Format("import.failed", file), reason);
+            View?.ShowResult(() => GameText.Format("import.failed", file), reason);
         }
     }
+
+    // The panel is made once and hidden between imports.
+    private static ImportProgressView? View => ImportProgressView.Open();
 
     private void OnFilesDropped(IReadOnlyList<string> paths)
     {
@@ -73,14 +76,14 @@ public sealed class SongDropImport : Component
 
         if (_job is not null)
         {
-            ImportProgressView.Open()?.ShowResult(() => GameText.Get("import.busy"), null);
+            View?.ShowResult(() => GameText.Get("import.busy"), null);
             return;
         }
 
         var songs = ImportedSongs.Current;
         if (songs.Worker is not { } worker)
         {
-            ImportProgressView.Open()?.ShowResult(() => GameText.Get("import.unavailable"), null);
+            View?.ShowResult(() => GameText.Get("import.unavailable"), null);
             return;
         }
 
@@ -94,13 +97,13 @@ public sealed class SongDropImport : Component
         catch (Exception exception) when (exception is InvalidDataException or IOException or UnauthorizedAccessException)
         {
             var name = Path.GetFileName(path);
-            ImportProgressView.Open()?.ShowResult(() => GameText.Format("import.failed", name), exception.Message);
+            View?.ShowResult(() => GameText.Format("import.failed", name), exception.Message);
             return;
         }
 
         var request = new SongImportRequest(path, id, Stars, null, new DateTimeOffset(WallClock.UtcNow));
         _job = new SongImportJob(songs.Store, worker, request);
-        ImportProgressView.Open()?.ShowProgress(_job.FileName, _job.Latest);
+        View?.ShowProgress(_job.FileName, _job.Latest);
         songs.Scheduler.Run(_job.Run);
     }
 }
