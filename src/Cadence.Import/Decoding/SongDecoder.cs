@@ -12,7 +12,11 @@ internal static class SongDecoder
     /// <summary>Decoding goes on this far past the longest song, so one just over the limit is told apart from one far over it.</summary>
     private const double MarginSeconds = 1;
 
-    public static float[] Decode(Stream stream, string fileName, int outRate, Action<double>? progress, CancellationToken cancellation, out string? title)
+    public static float[] Decode(Stream stream, string fileName, int outRate, Action<double>? progress, CancellationToken cancellation, out string? title) =>
+        Decode(stream, fileName, outRate, progress, SongImporter.MinSeconds, cancellation, out title);
+
+    /// <param name="minSeconds">The shortest song accepted; a test of the decoders alone may ask for less.</param>
+    internal static float[] Decode(Stream stream, string fileName, int outRate, Action<double>? progress, double minSeconds, CancellationToken cancellation, out string? title)
     {
         using var source = Open(stream, fileName);
         title = source.Title;
@@ -23,7 +27,7 @@ internal static class SongDecoder
 
         if (source.DeclaredFrames is { } declared)
         {
-            CheckLength(fileName, declared / (double)source.SampleRate);
+            CheckLength(fileName, declared / (double)source.SampleRate, minSeconds);
         }
 
         var resampler = source.SampleRate == outRate ? null : new Resampler(source.SampleRate, outRate);
@@ -75,15 +79,15 @@ internal static class SongDecoder
         }
 
         resampler?.Flush(sink);
-        CheckLength(fileName, sink.Overflowed ? double.PositiveInfinity : sink.Frames / (double)outRate);
+        CheckLength(fileName, sink.Overflowed ? double.PositiveInfinity : sink.Frames / (double)outRate, minSeconds);
         return sink.ToArray();
     }
 
-    public static void CheckLength(string fileName, double seconds)
+    private static void CheckLength(string fileName, double seconds, double minSeconds)
     {
-        if (seconds < SongImporter.MinSeconds)
+        if (seconds < minSeconds)
         {
-            throw new ImportException($"{fileName} is too short to make a song of ({seconds:0.#} s; songs need at least {SongImporter.MinSeconds:0} s)");
+            throw new ImportException($"{fileName} is too short to make a song of ({seconds:0.#} s; songs need at least {minSeconds:0} s)");
         }
 
         if (seconds > SongImporter.MaxSeconds + MarginSeconds)
