@@ -46,6 +46,10 @@ public sealed class ChooseMusicItem : Component
     private Button? _wiredSelectBtn;
     private Button? _wiredVideoBtn;
     private Button? _wiredRemoveBtn;
+    private float? _titleWidth;
+
+    // Room kept between a title and the remove button beside it.
+    private const float TitleGap = 12f;
 
     /// <summary>Whether the player may start this song now: free, or unlocked.</summary>
     public bool IsPlayable => MusicType(id) == FreeType || GameMainManager.Instance.IsMusicUnlock(id);
@@ -59,7 +63,9 @@ public sealed class ChooseMusicItem : Component
         musicName?.Content = song?.music_name ?? "";
         maxScore?.Content = GameMainManager.Instance.GetPlayerMusicScore(songId).ToString(CultureInfo.InvariantCulture);
         LightStars(song?.music_lv ?? 0);
-        removeBtn?.Node.SetActive(CommonManager.IsImportedSong(songId));
+        var removable = CommonManager.IsImportedSong(songId);
+        removeBtn?.Node.SetActive(removable);
+        FitTitle(removable);
         SetConfirming(false);
         UpdateView();
     }
@@ -78,6 +84,25 @@ public sealed class ChooseMusicItem : Component
 
         SetConfirming(false);
         EventCenter.Broadcast(GameEvent.OnRemoveSong, id);
+    }
+
+    // The title gives up the room the remove button takes, so a long one wraps instead of running under it.
+    private void FitTitle(bool besideRemove)
+    {
+        if (musicName?.Node.Rect is not { } title)
+        {
+            return;
+        }
+
+        _titleWidth ??= title.SizeDelta.X;
+        var width = _titleWidth.Value;
+        if (besideRemove && removeBtn?.Node.Rect is { } button)
+        {
+            var buttonLeft = button.AnchoredPosition.X - (button.SizeDelta.X * button.Pivot.X);
+            width = Math.Min(width, buttonLeft - TitleGap - title.AnchoredPosition.X);
+        }
+
+        title.SizeDelta = title.SizeDelta with { X = width };
     }
 
     private void SetConfirming(bool confirming)

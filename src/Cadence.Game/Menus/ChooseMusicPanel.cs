@@ -19,8 +19,14 @@ namespace Cadence.Game.Menus;
 /// strip: <see cref="okBtn"/> slides the songs out and the characters in, and choosing a character
 /// slides the songs back. While the screen rests, the chosen character swings at its own note.
 /// </summary>
+[ScreenViews(ImportedView)]
 public sealed class ChooseMusicPanel : PanelBase
 {
+    /// <summary>What <c>Open</c> may be given to show the list scrolled to its end, where the player's imported songs are.</summary>
+    public const string ImportedView = "imported";
+
+    public const string ChooseViewPath = "bg/chooseMusicNode/chooseMusicView";
+
     public const string LayoutPath = "Assets/DadevArov/Prefabs/ChooseMusic/ChooseMusicPanel.prefab";
 
     public const string OkBtnPath = "bg/desNode/okBtn";
@@ -85,6 +91,7 @@ public sealed class ChooseMusicPanel : PanelBase
     private readonly List<ChooseRoleItem> _roleItems = [];
     private Sequence? _slide;
     private bool _leaving;
+    private bool _scrollToEnd;
 
     public ChooseMusicPanel()
     {
@@ -182,6 +189,11 @@ public sealed class ChooseMusicPanel : PanelBase
         }
 
         BuildMusicRows();
+        if (_scrollToEnd)
+        {
+            ScrollToEnd();
+        }
+
         StartIdleAnim();
         ShowMusicName(records.ChooseMusicId);
     }
@@ -239,7 +251,32 @@ public sealed class ChooseMusicPanel : PanelBase
         }
 
         BuildMusicRows();
-        _ = songId;
+
+        // A song just imported is at the end: the player should see it arrive.
+        if (songs.GetmusicExcelItem(songId) is not null)
+        {
+            ScrollToEnd();
+        }
+    }
+
+    public override void OnShow(object?[] para)
+    {
+        ArgumentNullException.ThrowIfNull(para);
+        base.OnShow(para);
+        if (para is [ImportedView, ..])
+        {
+            _scrollToEnd = true;
+            ScrollToEnd();
+        }
+    }
+
+    /// <summary>Scrolls the song list to its last row.</summary>
+    public void ScrollToEnd()
+    {
+        if (panelTransform is not null && panelTransform.Find(ChooseViewPath)?.GetComponent<ScrollRect>() is { } view)
+        {
+            view.VerticalNormalizedPosition = 0f;
+        }
     }
 
     /// <summary>The player confirmed removing imported song <paramref name="id"/> on its row.</summary>
