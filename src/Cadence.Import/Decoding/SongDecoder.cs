@@ -107,7 +107,7 @@ internal static class SongDecoder
                 AudioKind.Wav => WavSource.Open(stream, fileName),
                 AudioKind.Vorbis => VorbisSource.Open(stream),
                 AudioKind.Mp3 => Mp3Source.Open(stream),
-                AudioKind.Flac => throw new ImportException($"{fileName} is FLAC, which is not supported yet; convert it to WAV, Ogg Vorbis or MP3 and import that"),
+                AudioKind.Flac => throw new ImportException($"{fileName}: FLAC is not supported yet; convert it to WAV, Ogg Vorbis or MP3 and import that"),
                 AudioKind.OggOther => throw new ImportException($"{fileName} is an Ogg file with a codec this game cannot read; convert it to Ogg Vorbis, WAV or MP3"),
                 AudioKind.Rf64 => throw new ImportException($"{fileName} is an RF64 file, which this game cannot read; save it as a plain WAV, Ogg Vorbis or MP3"),
                 _ => throw new ImportException($"{fileName} is not an audio file this game can read (WAV, Ogg Vorbis or MP3)"),

@@ -21,7 +21,7 @@ internal sealed class WavSource : IPcmSource
     private long _remaining;
     private byte[] _raw = [];
 
-    private WavSource(Stream stream, int channels, int rate, int bytesPerSample, bool isFloat, long dataBytes, string? title)
+    private WavSource(Stream stream, int channels, int rate, int bytesPerSample, bool isFloat, long dataBytes, bool declared, string? title)
     {
         _stream = stream;
         Channels = channels;
@@ -30,7 +30,7 @@ internal sealed class WavSource : IPcmSource
         _float = isFloat;
         _blockAlign = bytesPerSample * channels;
         _remaining = dataBytes - (dataBytes % _blockAlign);
-        DeclaredFrames = dataBytes / _blockAlign;
+        DeclaredFrames = declared ? dataBytes / _blockAlign : null;
         Title = title;
     }
 
@@ -66,13 +66,14 @@ internal sealed class WavSource : IPcmSource
                 }
 
                 // A streaming writer that never came back to fill in the length leaves it at 0 or all ones.
-                long dataBytes = size is 0 or uint.MaxValue ? left : size;
+                var declared = size is not (0 or uint.MaxValue);
+                var dataBytes = declared ? size : left;
                 if (dataBytes > left)
                 {
                     throw new ImportException($"{fileName} is damaged or cut short: it ends {dataBytes - left} bytes before its audio does");
                 }
 
-                return new WavSource(stream, f.Channels, f.Rate, f.Bits / 8, f.Tag == FormatFloat, dataBytes, title);
+                return new WavSource(stream, f.Channels, f.Rate, f.Bits / 8, f.Tag == FormatFloat, dataBytes, declared, title);
             }
 
             if (size > left)
