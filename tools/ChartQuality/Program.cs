@@ -5,8 +5,8 @@ using System.Text.Json;
 using Cadence.Content.Audio;
 using Cadence.Content.Audio.Scores;
 using Cadence.Engine.Audio;
-using Cadence.Import;
 using Cadence.Engine.Timeline;
+using Cadence.Import;
 
 // How close imported charts come to the shipped ones. For each shipped song: its recording as the
 // game plays it (cadence export-audio) and its chart (cadence export-chart); the recording goes
