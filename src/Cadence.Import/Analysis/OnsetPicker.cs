@@ -2,8 +2,10 @@ namespace Cadence.Import.Analysis;
 
 /// <summary>
 /// Picks onsets from the strength curve: a frame that is the highest around it and stands above the
-/// local average by a margin that scales with the song's own typical strength, no closer than a
-/// minimum gap to the last pick. Each is then placed on the sample where the signal's energy jumps.
+/// local average by a margin in multiples of the strength's median over the few seconds around it
+/// (what the noise and the steady parts of the music give, which an onset must clear whatever the
+/// mix), no closer than a minimum gap to the last pick. Each is then placed on the sample where the
+/// signal's energy jumps.
 /// </summary>
 internal static class OnsetPicker
 {
@@ -13,8 +15,14 @@ internal static class OnsetPicker
     /// <summary>Frames each side the local average spans: 100 ms.</summary>
     public const int AverageRadius = 20;
 
-    /// <summary>How far above the local average a peak must rise, in multiples of the song's mean strength.</summary>
-    public const double Delta = 0.35;
+    /// <summary>How far above the local average a peak must rise, in multiples of the median around it.</summary>
+    public const double Delta = 6;
+
+    /// <summary>The median is taken over blocks of 250 ms ...</summary>
+    public const int MedianBlock = 50;
+
+    /// <summary>... this many each side: three seconds in all.</summary>
+    public const int MedianBlocks = 6;
 
     /// <summary>Two onsets closer than this are one: 30 ms.</summary>
     public const double MinGapSeconds = 0.03;
@@ -34,9 +42,10 @@ internal static class OnsetPicker
             prefix[i + 1] = prefix[i] + values[i];
         }
 
+        var medians = BlockMedians(values);
         var gap = (int)Math.Ceiling(MinGapSeconds * strength.FramesPerSecond);
         var onsets = new List<Onset>();
-        var last = int.MinValue;
+        var last = int.MinValue / 2;
         for (var f = 0; f < values.Length; f++)
         {
             if ((f & 4095) == 0)
@@ -53,7 +62,8 @@ internal static class OnsetPicker
             var high = Math.Min(values.Length, f + AverageRadius + 1);
             var local = (prefix[high] - prefix[low]) / (high - low);
             var salience = values[f] - local;
-            if (salience < Delta * mean)
+            var floor = Math.Max(medians[f / MedianBlock], 1e-3 * mean);
+            if (salience < Delta * floor)
             {
                 continue;
             }
@@ -80,6 +90,28 @@ internal static class OnsetPicker
         }
 
         return onsets;
+    }
+
+    private static double[] BlockMedians(double[] values)
+    {
+        var blocks = (values.Length + MedianBlock - 1) / MedianBlock;
+        var medians = new double[blocks];
+        var window = new List<double>();
+        for (var b = 0; b < blocks; b++)
+        {
+            var low = Math.Max(0, (b - MedianBlocks) * MedianBlock);
+            var high = Math.Min(values.Length, (b + MedianBlocks + 1) * MedianBlock);
+            window.Clear();
+            for (var i = low; i < high; i++)
+            {
+                window.Add(values[i]);
+            }
+
+            window.Sort();
+            medians[b] = window[window.Count / 2];
+        }
+
+        return medians;
     }
 
     private static bool IsPeak(double[] values, int f)

@@ -1,98 +1,111 @@
 namespace Cadence.Import.Analysis;
 
 /// <summary>
-/// Finds the sample an onset starts on, near where the spectral frames put it. The frames are 21 ms
-/// wide, too coarse for a tap; the signal itself, differenced so that a steady bass does not hide a
-/// new note, shows a jump in energy over a millisecond or two, and the onset is the first sample of
-/// that jump that reaches half its height.
+/// Finds the sample an onset starts on, near where the coarse frames put it. The coarse frames are
+/// 21 ms wide, too wide for a tap; here the same log-band flux runs on 5 ms frames half a
+/// millisecond apart, over a few tens of milliseconds around the coarse time. Being a sum of
+/// per-band rises on a log scale, it stays sharp under broadband noise, where a plain energy jump
+/// would drown. The frame where the rise peaks sits a fixed distance from where the sound began,
+/// which <see cref="Latency"/> takes back.
 /// </summary>
 internal static class OnsetRefiner
 {
-    /// <summary>Energy bins of 1 ms.</summary>
-    private const double BinSeconds = 0.001;
+    private const int Window = 256;
+    private const int Hop = 24;
+    private const int Lag = 8;
+    private const double Compression = 1000;
 
-    /// <summary>The search runs from this long before the frame's centre ...</summary>
+    /// <summary>The search runs from this long before the coarse time ...</summary>
     private const double BeforeSeconds = 0.030;
 
     /// <summary>... to this long after it.</summary>
     private const double AfterSeconds = 0.020;
 
-    /// <summary>The bins before a candidate bin that its energy is compared with.</summary>
-    private const int Reference = 6;
+    /// <summary>From the start of the frame whose rise peaks to the first sample of the sound, measured on clean clicks.</summary>
+    internal const int Latency = 118;
+
+    private static readonly int[] s_edges = [1, 2, 3, 4, 6, 8, 11, 16, 22, 32, 45, 64, 86, 110];
 
     public static long Refine(float[] stereo, int sampleRate, long around, long notBefore)
     {
+        _ = sampleRate;
         var frames = stereo.Length / 2;
-        var bin = Math.Max(1, (int)Math.Round(BinSeconds * sampleRate));
-        var from = Math.Max(Math.Max(notBefore + 1, 1), around - (long)(BeforeSeconds * sampleRate));
-        var to = Math.Min(frames - 1, around + (long)(AfterSeconds * sampleRate));
-        var first = from - (Reference * bin);
-        if (to - from < 2 * bin || first < 1)
+        var from = Math.Max(notBefore + 1, around - (long)(BeforeSeconds * sampleRate));
+        var firstFrame = from - Window - (Lag * Hop);
+        var last = Math.Min(frames - Window, around + (long)(AfterSeconds * sampleRate));
+        if (firstFrame < 0 || last <= from)
         {
             return around;
         }
 
-        var bins = (int)((to - first) / bin);
-        var energy = new double[bins];
-        var peak = 0.0;
-        for (var j = 0; j < bins; j++)
+        var count = (int)((last - firstFrame) / Hop) + 1;
+        var bands = s_edges.Length - 1;
+        var levels = new double[count, bands];
+        var fft = new Fft(Window);
+        var re = new double[Window];
+        var im = new double[Window];
+        for (var f = 0; f < count; f++)
         {
-            var sum = 0.0;
-            for (var n = first + ((long)j * bin); n < first + ((long)(j + 1) * bin); n++)
+            var start = firstFrame + ((long)f * Hop);
+            for (var i = 0; i < Window; i++)
             {
-                var d = Difference(stereo, n);
-                sum += d * d;
+                var n = 2 * (start + i);
+                re[i] = 0.5 * (stereo[n] + stereo[n + 1]) * Hann[i];
+                im[i] = 0;
             }
 
-            energy[j] = sum;
-            peak = Math.Max(peak, sum);
+            fft.Forward(re, im);
+            for (var b = 0; b < bands; b++)
+            {
+                var sum = 0.0;
+                for (var k = s_edges[b]; k < s_edges[b + 1]; k++)
+                {
+                    sum += (re[k] * re[k]) + (im[k] * im[k]);
+                }
+
+                var magnitude = 2 * Math.Sqrt(sum / (s_edges[b + 1] - s_edges[b])) / (Window / 2.0);
+                levels[f, b] = Math.Log(1 + (Compression * magnitude));
+            }
         }
 
-        if (peak <= 0)
-        {
-            return around;
-        }
-
-        var floor = peak * 1e-4;
         var best = -1;
-        var bestRise = double.NegativeInfinity;
-        for (var j = Reference; j < bins; j++)
+        var bestRise = 0.0;
+        for (var f = Lag; f < count; f++)
         {
-            var before = 0.0;
-            for (var k = j - Reference; k < j; k++)
+            var rise = 0.0;
+            for (var b = 0; b < bands; b++)
             {
-                before += energy[k];
+                rise += Math.Max(0, levels[f, b] - levels[f - Lag, b]);
             }
 
-            var next = j + 1 < bins ? energy[j + 1] : energy[j];
-            var rise = Math.Log((Math.Max(energy[j], next) + floor) / ((before / Reference) + floor));
-            if (rise > bestRise)
+            // The window's last sample is where a sound first enters it.
+            var enters = firstFrame + ((long)f * Hop) + Window;
+            if (rise > bestRise && enters >= from)
             {
                 bestRise = rise;
-                best = j;
+                best = f;
             }
         }
 
-        // The first sample, from the bin before the jump on, whose difference reaches half the jump's largest.
-        var jumpStart = first + ((long)(best - 1) * bin);
-        var jumpEnd = Math.Min(frames - 1, first + ((long)(best + 2) * bin));
-        var largest = 0.0;
-        for (var n = jumpStart; n < jumpEnd; n++)
+        if (best < 0)
         {
-            largest = Math.Max(largest, Math.Abs(Difference(stereo, n)));
+            return around;
         }
 
-        for (var n = jumpStart; n < jumpEnd; n++)
-        {
-            if (Math.Abs(Difference(stereo, n)) >= 0.5 * largest)
-            {
-                return n;
-            }
-        }
-
-        return around;
+        var at = firstFrame + ((long)best * Hop) + Latency;
+        return Math.Max(notBefore + 1, at);
     }
 
-    private static double Difference(float[] stereo, long n) =>
-        0.5 * ((stereo[2 * n] + stereo[(2 * n) + 1]) - (stereo[(2 * n) - 2] + stereo[(2 * n) - 1]));
+    private static readonly double[] Hann = MakeHann();
+
+    private static double[] MakeHann()
+    {
+        var hann = new double[Window];
+        for (var i = 0; i < Window; i++)
+        {
+            hann[i] = 0.5 - (0.5 * Math.Cos(2 * Math.PI * i / Window));
+        }
+
+        return hann;
+    }
 }

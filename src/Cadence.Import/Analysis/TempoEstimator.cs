@@ -1,9 +1,13 @@
 namespace Cadence.Import.Analysis;
 
 /// <summary>
-/// The beat period from the autocorrelation of the onset strength: the lag at which the music most
-/// resembles itself, weighed by a prior around 120 BPM (log-Gaussian, an octave wide) so that half
-/// and double the tempo, which correlate almost as well, lose to the one a player would tap.
+/// The beat period from the autocorrelation of the onset strength. A lag is scored by the
+/// correlation at it and at its first few multiples, since a true beat repeats at two, three and
+/// four beats as well, where a lag of a beat and a half, or of a half-beat, does not at all of them;
+/// the score is weighed by a prior around 120 BPM (log-Gaussian, an octave wide) so that half and
+/// double the tempo, which score almost as well, lose to the one a player would tap. The onset
+/// strength is first reduced to its accents, squared, so the even patter of the fastest notes does
+/// not make every multiple of their spacing look alike.
 /// </summary>
 internal static class TempoEstimator
 {
@@ -12,10 +16,16 @@ internal static class TempoEstimator
     public const double PriorBpm = 120;
     public const double PriorOctaves = 1.0;
 
+    /// <summary>The share of the slower pulse's correlation at which the pulse twice as fast is taken instead.</summary>
+    public const double FasterPulseShare = 0.55;
+
+    /// <summary>Multiples of a lag that vouch for it: one to four beats.</summary>
+    public const int Multiples = 4;
+
     /// <summary>The beat period in frames (fractional, from a parabola through the best lag and its neighbours).</summary>
     public static double PeriodFrames(OnsetStrength strength, CancellationToken cancellation)
     {
-        var values = Centred(strength.Values);
+        var values = Centred(Accents(strength.Values));
         var fps = strength.FramesPerSecond;
         var minLag = (int)Math.Floor(60 * fps / MaxBpm);
         var maxLag = Math.Min(values.Length - 1, (int)Math.Ceiling(60 * fps / MinBpm));
@@ -24,8 +34,9 @@ internal static class TempoEstimator
             return 60 * fps / PriorBpm;
         }
 
-        var correlation = new double[maxLag + 2];
-        for (var lag = minLag - 1; lag <= maxLag + 1; lag++)
+        var longest = Math.Min(values.Length - 1, (Multiples * maxLag) + 1);
+        var correlation = new double[longest + 2];
+        for (var lag = 1; lag <= longest; lag++)
         {
             if ((lag & 15) == 0)
             {
@@ -52,7 +63,7 @@ internal static class TempoEstimator
 
             var bpm = 60 * fps / lag;
             var octaves = Math.Log2(bpm / PriorBpm) / PriorOctaves;
-            var score = correlation[lag] * Math.Exp(-0.5 * octaves * octaves);
+            var score = Harmonic(correlation, lag, longest) * Math.Exp(-0.5 * octaves * octaves);
             if (score > bestScore)
             {
                 bestScore = score;
@@ -60,10 +71,76 @@ internal static class TempoEstimator
             }
         }
 
+        // Squared accents favour the slower of two pulses an octave apart; when the faster one is
+        // nearly as regular, it is the one the music moves at.
+        var half = LocalPeak(correlation, best / 2);
+        if (60 * fps / half <= MaxBpm && correlation[half] >= FasterPulseShare * correlation[best])
+        {
+            best = half;
+        }
+
         var (a, b, c) = (correlation[best - 1], correlation[best], correlation[best + 1]);
         var bend = a - (2 * b) + c;
         var shift = bend < 0 ? Math.Clamp(0.5 * (a - c) / bend, -0.5, 0.5) : 0;
         return best + shift;
+    }
+
+    private static int LocalPeak(double[] correlation, int lag)
+    {
+        var best = lag;
+        for (var k = Math.Max(1, lag - 1); k <= lag + 1 && k < correlation.Length; k++)
+        {
+            if (correlation[k] > correlation[best])
+            {
+                best = k;
+            }
+        }
+
+        return best;
+    }
+
+    /// <summary>The correlation at the lag and its multiples, each multiple taken at its best within a frame either side.</summary>
+    private static double Harmonic(double[] correlation, int lag, int longest)
+    {
+        var sum = 0.0;
+        for (var k = 1; k <= Multiples; k++)
+        {
+            var at = k * lag;
+            if (at + 1 > longest)
+            {
+                break;
+            }
+
+            sum += Math.Max(correlation[at], Math.Max(correlation[at - 1], correlation[at + 1]));
+        }
+
+        return sum;
+    }
+
+    /// <summary>
+    /// What stands above its surroundings (50 ms each side), squared: the accents that carry the
+    /// beat count for more than the even patter of the fastest notes, which would otherwise make every
+    /// multiple of their spacing look alike.
+    /// </summary>
+    private static double[] Accents(double[] values)
+    {
+        const int Radius = 10;
+        var prefix = new double[values.Length + 1];
+        for (var i = 0; i < values.Length; i++)
+        {
+            prefix[i + 1] = prefix[i] + values[i];
+        }
+
+        var accents = new double[values.Length];
+        for (var i = 0; i < values.Length; i++)
+        {
+            var low = Math.Max(0, i - Radius);
+            var high = Math.Min(values.Length, i + Radius + 1);
+            var above = Math.Max(0, values[i] - ((prefix[high] - prefix[low]) / (high - low)));
+            accents[i] = above * above;
+        }
+
+        return accents;
     }
 
     private static double[] Centred(double[] values)
