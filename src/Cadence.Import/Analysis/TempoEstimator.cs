@@ -19,6 +19,9 @@ internal static class TempoEstimator
     /// <summary>The share of the slower pulse's correlation at which the pulse twice as fast is taken instead.</summary>
     public const double FasterPulseShare = 0.55;
 
+    /// <summary>A pulse faster than this is a subdivision to a player, not the beat, however regular.</summary>
+    public const double FasterPulseMaxBpm = 200;
+
     /// <summary>Multiples of a lag that vouch for it: one to four beats.</summary>
     public const int Multiples = 4;
 
@@ -74,7 +77,7 @@ internal static class TempoEstimator
         // Squared accents favour the slower of two pulses an octave apart; when the faster one is
         // nearly as regular, it is the one the music moves at.
         var half = LocalPeak(correlation, best / 2);
-        if (60 * fps / half <= MaxBpm && correlation[half] >= FasterPulseShare * correlation[best])
+        if (60 * fps / half <= FasterPulseMaxBpm && correlation[half] >= FasterPulseShare * correlation[best])
         {
             best = half;
         }
