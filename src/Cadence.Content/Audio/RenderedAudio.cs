@@ -40,6 +40,6 @@ public sealed class RenderedAudio
         return peak <= 0f ? double.NegativeInfinity : 20.0 * Math.Log10(peak);
     }
 
-    /// <summary>Integrated loudness in LUFS (see <see cref="Dsp.Loudness"/>).</summary>
-    public double LoudnessLufs() => Dsp.Loudness.IntegratedLufs(Samples);
+    /// <summary>Integrated loudness in LUFS (see <see cref="Engine.Audio.Loudness"/>).</summary>
+    public double LoudnessLufs() => Engine.Audio.Loudness.IntegratedLufs(Samples);
 }

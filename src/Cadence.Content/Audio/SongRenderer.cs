@@ -1,6 +1,7 @@
 using Cadence.Content.Audio.Dsp;
 using Cadence.Content.Audio.Scores;
 using Cadence.Content.Audio.Voices;
+using Loudness = Cadence.Engine.Audio.Loudness;
 
 namespace Cadence.Content.Audio;
 

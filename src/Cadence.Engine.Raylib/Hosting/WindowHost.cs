@@ -191,6 +191,7 @@ public sealed class WindowHost : IDisposable
         }
 
         ReportFocus();
+        ReportDroppedFiles();
         Runtime.ScreenSize = RenderSize;
 
         // A frame starts when the pacer let the last one be shown: the span between those moments
@@ -332,6 +333,36 @@ public sealed class WindowHost : IDisposable
         {
             _focused = focused;
             Runtime.SetFocus(focused);
+        }
+    }
+
+    private void ReportDroppedFiles()
+    {
+        if (!RL.IsFileDropped())
+        {
+            return;
+        }
+
+        var list = RL.LoadDroppedFiles();
+        try
+        {
+            var paths = new List<string>((int)list.Count);
+            unsafe
+            {
+                for (var i = 0; i < list.Count; i++)
+                {
+                    if (System.Runtime.InteropServices.Marshal.PtrToStringUTF8((nint)list.Paths[i]) is { Length: > 0 } path)
+                    {
+                        paths.Add(path);
+                    }
+                }
+            }
+
+            Runtime.DropFiles(paths);
+        }
+        finally
+        {
+            RL.UnloadDroppedFiles(list);
         }
     }
 

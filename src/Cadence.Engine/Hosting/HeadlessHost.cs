@@ -121,6 +121,9 @@ public sealed class HeadlessHost
     /// <summary>Reports a focus change, heard at the start of the next frame.</summary>
     public void SetFocus(bool hasFocus) => Runtime.SetFocus(hasFocus);
 
+    /// <summary>Drops files on the game as a player would on its window; heard at the start of the next frame.</summary>
+    public void DropFiles(params string[] paths) => Runtime.DropFiles(paths);
+
     /// <summary>Moves real time on without running a frame, as an absence from the game would.</summary>
     public void PassRealTime(double seconds) => _realTime.Advance(seconds);
 }

@@ -26,6 +26,7 @@ public sealed class Runtime
     private readonly Dictionary<string, Action<Scene>> _sceneBuilders = new(StringComparer.Ordinal);
     private string? _pendingSceneLoad;
     private bool? _pendingFocus;
+    private readonly List<string> _pendingDrops = [];
 
     public Runtime(RuntimeOptions options, ITimeSource realTime, IPlatform platform)
     {
@@ -169,6 +170,19 @@ public sealed class Runtime
     /// </summary>
     public void SetFocus(bool hasFocus) => _pendingFocus = hasFocus;
 
+    /// <summary>
+    /// Reports files the player dropped on the window; <see cref="FilesDropped"/> hears of them at the
+    /// start of the next frame, on the main thread, in the order they came.
+    /// </summary>
+    public void DropFiles(IReadOnlyList<string> paths)
+    {
+        ArgumentNullException.ThrowIfNull(paths);
+        _pendingDrops.AddRange(paths);
+    }
+
+    /// <summary>Files dropped on the window, told once per frame that had any (see <see cref="DropFiles"/>).</summary>
+    public event Action<IReadOnlyList<string>>? FilesDropped;
+
     public void RequestQuit() => QuitRequested = true;
 
     /// <summary>Registers how to build a named scene for <see cref="LoadScene"/>.</summary>
@@ -230,6 +244,13 @@ public sealed class Runtime
                         RuntimePreferences.Flush(this);
                     }
                 }
+            }
+
+            if (_pendingDrops.Count > 0)
+            {
+                string[] dropped = [.. _pendingDrops];
+                _pendingDrops.Clear();
+                FilesDropped?.Invoke(dropped);
             }
 
             Clock.BeginFrame(deltaSeconds, frameStartSeconds);

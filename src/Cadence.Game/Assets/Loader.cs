@@ -198,6 +198,11 @@ public static class Loader
             return null;
         }
 
+        if (State.ImportedBundles.TryGetValue(assetUrl, out var imported))
+        {
+            return imported;
+        }
+
         if (prefixIndex == 0)
         {
             SetBundleFolder();
@@ -217,6 +222,57 @@ public static class Loader
         manager.editorSource = editor ? EditorSource ?? new ContentSource(ContentSource.DefaultRoot) : null;
         BundleManager.instance.opener = BundleOpener;
         manager.Initialize(Platform, GetFileUrl, editor, BundleOffset);
+        if (!editor)
+        {
+            MergeImportedSongs();
+        }
+    }
+
+    /// <summary>
+    /// Reads the imported songs' manifest again after an import or a removal, so that what was added
+    /// loads and what was removed is no longer found. Before the first request it does nothing: the
+    /// start reads the manifest anyway.
+    /// </summary>
+    public static void ReloadImportedSongs()
+    {
+        if (!initChannel || Source is not null || IsEditorLoadAsset)
+        {
+            return;
+        }
+
+        ResourceManager.instance.ForgetAssets(State.ImportedPaths);
+        State.ImportedPaths.Clear();
+        State.ImportedBundles.Clear();
+        MergeImportedSongs();
+    }
+
+    // The player's songs come after the shipped ones and never stand in for them; a damaged
+    // manifest of theirs costs those songs, never the game's own assets.
+    private static void MergeImportedSongs()
+    {
+        var folder = ImportedSongPaths.Folder(Application.PersistentDataPath);
+        var manifest = Path.Combine(folder, Engine.Bundles.ManifestTables.BundleName);
+        if (!File.Exists(manifest))
+        {
+            return;
+        }
+
+        try
+        {
+            var maps = ResourceManager.instance.MergeManifest(manifest, BundleOffset);
+            foreach (var (path, bundle) in maps.BundleOfAsset)
+            {
+                State.ImportedPaths.Add(path);
+                if (IsSafeBundleName(bundle))
+                {
+                    State.ImportedBundles[bundle] = Path.Combine(folder, bundle);
+                }
+            }
+        }
+        catch (ResourceException exception)
+        {
+            Log.Error($"Loader: the imported songs cannot be used: {exception.Message.ReplaceLineEndings(" ")}");
+        }
     }
 
     /// <summary>Forgets the started manager and the bundle folder, so the next request starts afresh.</summary>
@@ -227,6 +283,8 @@ public static class Loader
         State.ReportedMissing.Clear();
         prefixIndex = 0;
         stringBuilder.Clear();
+        State.ImportedBundles.Clear();
+        State.ImportedPaths.Clear();
         ResourceManager.Reset();
     }
 
@@ -284,6 +342,11 @@ public static class Loader
         public HashSet<string> ReportedMissing { get; } = new(StringComparer.Ordinal);
 
         public ILoaderSource? Source { get; set; }
+
+        // The imported songs' bundles, by name, and the asset paths their manifest added.
+        public Dictionary<string, string> ImportedBundles { get; } = new(StringComparer.Ordinal);
+
+        public List<string> ImportedPaths { get; } = [];
 
         public IBundleOpener? BundleOpener { get; set; } = new EngineBundleOpener();
 

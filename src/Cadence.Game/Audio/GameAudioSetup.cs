@@ -54,7 +54,24 @@ public sealed class GameAudioSetup : Component
             }
         }
 
+        foreach (var song in ImportedSongs.Current.Songs)
+        {
+            RegisterImported(toolkit, song.Id);
+        }
+
         return entries;
+    }
+
+    /// <summary>Registers imported song <paramref name="songId"/>'s music under the id every song plays by; a shipped item of that id stays.</summary>
+    public static void RegisterImported(AudioToolkit toolkit, int songId)
+    {
+        ArgumentNullException.ThrowIfNull(toolkit);
+        var id = Engine.Timeline.Chart.MusicTrackId(songId);
+        if (!toolkit.IsRegistered(id))
+        {
+            var path = ImportedSongPaths.AudioPath(songId);
+            toolkit.Register(new AudioItem(id, () => LoadSong(path), ImportedSongPaths.Volume, AudioCategories.Music, loop: false));
+        }
     }
 
     // The item holds its song alone, so that the song goes once other music replaces it.

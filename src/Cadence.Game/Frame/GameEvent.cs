@@ -42,4 +42,10 @@ public enum GameEvent
 
     /// <summary>A tap graded a regular note. Argument: its grade and timing error (a <c>TapJudgement</c>).</summary>
     OnTapJudged = 13,
+
+    /// <summary>The player confirmed removing an imported song. Argument: song id (int).</summary>
+    OnRemoveSong = 20,
+
+    /// <summary>An imported song was added to the song table or removed from it. Argument: song id (int).</summary>
+    OnSongListChanged = 21,
 }

@@ -90,6 +90,7 @@ public sealed partial class CommonManager : SingleTon<CommonManager>
         ArgumentNullException.ThrowIfNull(builtIns);
         characterConfig = LoadTable<characterExcelData>(builtIns, GameTables.Character);
         musicConfig = LoadTable<musicExcelData>(builtIns, GameTables.Music);
+        AppendImportedSongs();
         randomNameConfig = LoadTable<Random_nameExcelData>(builtIns, GameTables.RandomName);
         defaultLanguageConfig = LoadTable<default_languageExcelData>(builtIns, GameTables.DefaultLanguage);
     }

@@ -32,12 +32,24 @@ public sealed class ChooseMusicItem : Component
     public Button? selectBtn;
     public Button? videoBtn;
 
+    /// <summary>On the player's imported songs only: a first press asks, a second removes the song.</summary>
+    public Button? removeBtn;
+
+    /// <summary>The remove button's question, shown in place of its word after the first press.</summary>
+    public Node? removeLabel;
+    public Node? removeConfirm;
+
     /// <summary>The song's id in the music table.</summary>
     public int id;
 
     private Button? _wiredRow;
     private Button? _wiredSelectBtn;
     private Button? _wiredVideoBtn;
+    private Button? _wiredRemoveBtn;
+    private float? _titleWidth;
+
+    // Room kept between a title and the remove button beside it.
+    private const float TitleGap = 12f;
 
     /// <summary>Whether the player may start this song now: free, or unlocked.</summary>
     public bool IsPlayable => MusicType(id) == FreeType || GameMainManager.Instance.IsMusicUnlock(id);
@@ -51,7 +63,53 @@ public sealed class ChooseMusicItem : Component
         musicName?.Content = song?.music_name ?? "";
         maxScore?.Content = GameMainManager.Instance.GetPlayerMusicScore(songId).ToString(CultureInfo.InvariantCulture);
         LightStars(song?.music_lv ?? 0);
+        var removable = CommonManager.IsImportedSong(songId);
+        removeBtn?.Node.SetActive(removable);
+        FitTitle(removable);
+        SetConfirming(false);
         UpdateView();
+    }
+
+    /// <summary>Whether the remove button asks to be pressed again.</summary>
+    public bool IsConfirmingRemove { get; private set; }
+
+    /// <summary>The remove button: the first press asks, the second removes the song.</summary>
+    public void OnRemoveBtnClick()
+    {
+        if (!IsConfirmingRemove)
+        {
+            SetConfirming(true);
+            return;
+        }
+
+        SetConfirming(false);
+        EventCenter.Broadcast(GameEvent.OnRemoveSong, id);
+    }
+
+    // The title gives up the room the remove button takes, so a long one wraps instead of running under it.
+    private void FitTitle(bool besideRemove)
+    {
+        if (musicName?.Node.Rect is not { } title)
+        {
+            return;
+        }
+
+        _titleWidth ??= title.SizeDelta.X;
+        var width = _titleWidth.Value;
+        if (besideRemove && removeBtn?.Node.Rect is { } button)
+        {
+            var buttonLeft = button.AnchoredPosition.X - (button.SizeDelta.X * button.Pivot.X);
+            width = Math.Min(width, buttonLeft - TitleGap - title.AnchoredPosition.X);
+        }
+
+        title.SizeDelta = title.SizeDelta with { X = width };
+    }
+
+    private void SetConfirming(bool confirming)
+    {
+        IsConfirmingRemove = confirming;
+        removeLabel?.SetActive(!confirming);
+        removeConfirm?.SetActive(confirming);
     }
 
     /// <summary>The chosen mark and the buttons, from the chosen song and the unlocks.</summary>
@@ -66,7 +124,16 @@ public sealed class ChooseMusicItem : Component
     }
 
     /// <summary>Moves the highlight to the previewed song <paramref name="previewId"/>.</summary>
-    public void UpdatePreView(int previewId) => chooseDi?.SetActive(previewId == id);
+    public void UpdatePreView(int previewId)
+    {
+        chooseDi?.SetActive(previewId == id);
+
+        // Looking at another song takes the question back.
+        if (previewId != id)
+        {
+            SetConfirming(false);
+        }
+    }
 
     /// <summary>The row itself was clicked: hear the song.</summary>
     public void OnItemClick() => EventCenter.Broadcast(GameEvent.OnPreviewMusic, id);
@@ -98,6 +165,7 @@ public sealed class ChooseMusicItem : Component
         RowButtons.Wire(ref _wiredRow, Node.GetComponent<Button>(), OnItemClick);
         RowButtons.Wire(ref _wiredSelectBtn, selectBtn, OnSelectBtnClick);
         RowButtons.Wire(ref _wiredVideoBtn, videoBtn, OnVideoBtnClick);
+        RowButtons.Wire(ref _wiredRemoveBtn, removeBtn, OnRemoveBtnClick);
     }
 
     private void LightStars(int stars)

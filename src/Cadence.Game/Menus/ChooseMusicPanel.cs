@@ -19,8 +19,14 @@ namespace Cadence.Game.Menus;
 /// strip: <see cref="okBtn"/> slides the songs out and the characters in, and choosing a character
 /// slides the songs back. While the screen rests, the chosen character swings at its own note.
 /// </summary>
+[ScreenViews(ImportedView)]
 public sealed class ChooseMusicPanel : PanelBase
 {
+    /// <summary>What <c>Open</c> may be given to show the list scrolled to its end, where the player's imported songs are.</summary>
+    public const string ImportedView = "imported";
+
+    public const string ChooseViewPath = "bg/chooseMusicNode/chooseMusicView";
+
     public const string LayoutPath = "Assets/DadevArov/Prefabs/ChooseMusic/ChooseMusicPanel.prefab";
 
     public const string OkBtnPath = "bg/desNode/okBtn";
@@ -85,6 +91,7 @@ public sealed class ChooseMusicPanel : PanelBase
     private readonly List<ChooseRoleItem> _roleItems = [];
     private Sequence? _slide;
     private bool _leaving;
+    private bool _scrollToEnd;
 
     public ChooseMusicPanel()
     {
@@ -181,27 +188,107 @@ public sealed class ChooseMusicPanel : PanelBase
             MenuRows.AddNote(attackNode, records.ChooseRoleId);
         }
 
-        if (chooseCont is not null)
+        BuildMusicRows();
+        if (_scrollToEnd)
         {
-            var songs = CommonManager.Instance.musicConfig.items;
-            for (var i = 0; i < songs.Count; i++)
-            {
-                if (Loader.Instantiate(AssetPath.ChooseMusicItem, chooseCont) is not { } row)
-                {
-                    break;
-                }
-
-                MenuRows.Stack(chooseCont, row, i, vertical: true);
-                if (row.GetComponent<ChooseMusicItem>() is { } item)
-                {
-                    item.Init(songs[i].id);
-                    _musicItems.Add(item);
-                }
-            }
+            ScrollToEnd();
         }
 
         StartIdleAnim();
         ShowMusicName(records.ChooseMusicId);
+    }
+
+    /// <summary>One row per song of the table, shipped songs first, then the player's imported ones.</summary>
+    private void BuildMusicRows()
+    {
+        if (chooseCont is null)
+        {
+            return;
+        }
+
+        var songs = CommonManager.Instance.musicConfig.items;
+        for (var i = 0; i < songs.Count; i++)
+        {
+            if (Loader.Instantiate(AssetPath.ChooseMusicItem, chooseCont) is not { } row)
+            {
+                break;
+            }
+
+            MenuRows.Stack(chooseCont, row, i, vertical: true);
+            if (row.GetComponent<ChooseMusicItem>() is { } item)
+            {
+                item.Init(songs[i].id);
+                _musicItems.Add(item);
+            }
+        }
+    }
+
+    /// <summary>
+    /// The song table changed under the open list (an import finished, a song was removed): the rows
+    /// are made again. A removed song that was chosen gives way to the first song.
+    /// </summary>
+    public void OnSongListChanged(int songId)
+    {
+        foreach (var item in _musicItems)
+        {
+            item.Node.SetParent(null, worldPositionStays: false);
+            item.Node.Destroy();
+        }
+
+        _musicItems.Clear();
+        if (chooseCont?.Rect is { } content)
+        {
+            content.SizeDelta = content.SizeDelta with { Y = 0f };
+        }
+
+        var records = GameMainManager.Instance;
+        var songs = CommonManager.Instance.musicConfig;
+        if (songs.GetmusicExcelItem(records.ChooseMusicId) is null && songs.items.Count > 0)
+        {
+            records.ChooseMusicId = songs.items[0].id;
+            AudioManager.Instance.PlayMusic(MusicId(records.ChooseMusicId));
+            ShowMusicName(records.ChooseMusicId);
+        }
+
+        BuildMusicRows();
+
+        // A song just imported is at the end: the player should see it arrive.
+        if (songs.GetmusicExcelItem(songId) is not null)
+        {
+            ScrollToEnd();
+        }
+    }
+
+    public override void OnShow(object?[] para)
+    {
+        ArgumentNullException.ThrowIfNull(para);
+        base.OnShow(para);
+        if (para is [ImportedView, ..])
+        {
+            _scrollToEnd = true;
+            ScrollToEnd();
+        }
+    }
+
+    /// <summary>Scrolls the song list to its last row.</summary>
+    public void ScrollToEnd()
+    {
+        if (panelTransform is not null && panelTransform.Find(ChooseViewPath)?.GetComponent<ScrollRect>() is { } view)
+        {
+            view.VerticalNormalizedPosition = 0f;
+        }
+    }
+
+    /// <summary>The player confirmed removing imported song <paramref name="id"/> on its row.</summary>
+    public void OnRemoveSong(int id)
+    {
+        if (_leaving)
+        {
+            return;
+        }
+
+        AudioManager.Instance.Play(AudioName.button);
+        CommonManager.Instance.RemoveImportedSong(id);
     }
 
     /// <summary>The character rows of the strip.</summary>
@@ -450,6 +537,8 @@ public sealed class ChooseMusicPanel : PanelBase
         EventCenter.AddListener<GameEvent, int>(GameEvent.OnPreviewMusic, OnPreviewMusic);
         EventCenter.AddListener<GameEvent, int>(GameEvent.OnRoleSelect, OnRoleSelect);
         EventCenter.AddListener<GameEvent, int>(GameEvent.OnRolePreview, OnRolePreview);
+        EventCenter.AddListener<GameEvent, int>(GameEvent.OnSongListChanged, OnSongListChanged);
+        EventCenter.AddListener<GameEvent, int>(GameEvent.OnRemoveSong, OnRemoveSong);
     }
 
     protected override void OnDestroy()
@@ -458,6 +547,8 @@ public sealed class ChooseMusicPanel : PanelBase
         EventCenter.RemoveListener<GameEvent, int>(GameEvent.OnPreviewMusic, OnPreviewMusic);
         EventCenter.RemoveListener<GameEvent, int>(GameEvent.OnRoleSelect, OnRoleSelect);
         EventCenter.RemoveListener<GameEvent, int>(GameEvent.OnRolePreview, OnRolePreview);
+        EventCenter.RemoveListener<GameEvent, int>(GameEvent.OnSongListChanged, OnSongListChanged);
+        EventCenter.RemoveListener<GameEvent, int>(GameEvent.OnRemoveSong, OnRemoveSong);
         KillIdleLoop();
         _slide?.Kill();
         _slide = null;

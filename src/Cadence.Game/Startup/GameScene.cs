@@ -78,6 +78,7 @@ public static class GameScene
         lanuchNode.AddComponent<GameLanuch>();
 
         scene.CreateNode("AudioSetup", main).AddComponent<Audio.GameAudioSetup>();
+        scene.CreateNode("SongDrop", main).AddComponent<Menus.SongDropImport>();
 
         var config = scene.CreateNode("GameConfig", main).AddComponent<GameConfig>();
         config.runMode = settings.RunMode;

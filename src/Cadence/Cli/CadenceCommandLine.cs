@@ -127,6 +127,8 @@ public static class CadenceCommandLine
         root.Subcommands.Add(ExportCommands.ExportChart(dataDir, output, error));
         root.Subcommands.Add(ExportCommands.ExportAudio(dataDir, output, error));
         root.Subcommands.Add(CalibrateCommand.Create(dataDir, output, error, hooks));
+        root.Subcommands.Add(ImportCommand.Create(dataDir, output, error, errorIsTerminal: ReferenceEquals(error, Console.Error) && !Console.IsErrorRedirected));
+        root.Subcommands.Add(ImportCommand.RemoveSong(dataDir, output, error));
         root.Subcommands.Add(DebugCrashCommand(dataDir, error, hooks));
 
         var parsed = root.Parse(args);

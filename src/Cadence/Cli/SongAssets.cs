@@ -50,7 +50,9 @@ internal sealed class SongAssets : IDisposable
     public AudioClip Recording(int songId)
     {
         CheckSong(songId);
-        return Clip("music" + songId.ToString(CultureInfo.InvariantCulture), $"song {songId}");
+        return ImportedSongs.Current.Contains(songId)
+            ? Decoded(ImportedSongPaths.AudioPath(songId), $"song {songId}")
+            : Clip("music" + songId.ToString(CultureInfo.InvariantCulture), $"song {songId}");
     }
 
     /// <summary>The audio item <paramref name="id"/> of the game's audio configuration ("cut", "BGM"...), fully decoded.</summary>
@@ -61,8 +63,13 @@ internal sealed class SongAssets : IDisposable
             ?? throw new SongExportException($"the game's audio configuration \"{AudioItemsConfig.AssetPath}\" is missing{LastError()}");
         var entry = AudioItemsConfig.Parse(config.Bytes.Span, AudioItemsConfig.AssetPath).FirstOrDefault(e => e.Id == id)
             ?? throw new SongExportException($"the audio configuration has no item \"{id}\"");
-        var clip = Loader.LoadAsset<AudioClip>(entry.Path)
-            ?? throw new SongExportException($"{what} has no recording at \"{entry.Path}\"{LastError()}");
+        return Decoded(entry.Path, what);
+    }
+
+    private AudioClip Decoded(string path, string what)
+    {
+        var clip = Loader.LoadAsset<AudioClip>(path)
+            ?? throw new SongExportException($"{what} has no recording at \"{path}\"{LastError()}");
         try
         {
             clip.Completion.GetAwaiter().GetResult();

@@ -80,6 +80,8 @@ internal sealed class GameLaunch : IDisposable
         // A crash on another thread ends the process at once; the preferences waiting to be written go first.
         Crashes.AlsoFlush(Engine.Preferences.StoreOf(runtime).Flush);
 
+        // Dropped files are imported with the real decoders and analysis, which the game itself does not know.
+        Game.Assets.ImportedSongs.Of(GameContext.For(runtime)).Worker = new Cli.SongImportWorker();
         GameScene.Start(runtime, Settings);
         if (_launch.Language is { } language)
         {

@@ -104,6 +104,53 @@ public sealed class ResourceManager
         }
     }
 
+    /// <summary>
+    /// Adds the assets of a second manifest bundle (the player's imported songs) after the shipped
+    /// ones: a path the shipped manifest already has, or a bundle name it already uses, is left out,
+    /// so nothing the player adds can stand in for a shipped asset. Answers the bundle names added
+    /// and the paths they hold.
+    /// </summary>
+    /// <exception cref="ResourceException">The manifest is missing or damaged; nothing was added.</exception>
+    internal ManifestMaps MergeManifest(string file, ulong offset)
+    {
+        var manifest = BundleManager.instance.OpenManifest(file, offset)
+            ?? throw new ResourceException("ResourceManager.MergeManifest() " + file + " load fail.");
+        byte[] resources, bundles, dependencies;
+        try
+        {
+            resources = ReadTable(manifest, RESOURCE_ASSET_NAME);
+            bundles = ReadTable(manifest, BUNDLE_ASSET_NAME);
+            dependencies = ReadTable(manifest, DEPENDENCY_ASSET_NAME);
+        }
+        finally
+        {
+            manifest.Unload(true);
+        }
+
+        var reader = tableReader ?? throw new ResourceException("ResourceManager.MergeManifest() no manifest table reader has been installed.");
+        var maps = reader.Read(resources, bundles, dependencies);
+        var shippedBundles = m_BundleOfAsset.Values.ToHashSet(StringComparer.Ordinal);
+        var added = new Dictionary<string, string>(StringComparer.Ordinal);
+        foreach (var (path, bundle) in maps.BundleOfAsset)
+        {
+            if (!shippedBundles.Contains(bundle) && m_BundleOfAsset.TryAdd(path, bundle))
+            {
+                added.Add(path, bundle);
+            }
+        }
+
+        return new ManifestMaps(added, new Dictionary<string, IReadOnlyList<string>>());
+    }
+
+    /// <summary>Forgets where the assets <paramref name="paths"/> are; loaded ones stay loaded until let go.</summary>
+    internal void ForgetAssets(IEnumerable<string> paths)
+    {
+        foreach (var path in paths)
+        {
+            m_BundleOfAsset.Remove(path);
+        }
+    }
+
     /// <summary>The resource for <paramref name="url"/>, with one more reference; synchronous kinds are loaded on return.</summary>
     public IResource Load(string url, bool async) => LoadInternal(url, async, false);
 

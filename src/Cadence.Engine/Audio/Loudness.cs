@@ -1,4 +1,4 @@
-namespace Cadence.Content.Audio.Dsp;
+namespace Cadence.Engine.Audio;
 
 /// <summary>
 /// Integrated loudness of a stereo mix in LUFS: each channel K-weighted (a high shelf for the head,
@@ -10,6 +10,9 @@ public static class Loudness
     /// <summary>What an all-quiet signal measures.</summary>
     public const double Silence = -70.0;
 
+    /// <summary>The one rate the K-weighting below is designed for; resample to it before measuring.</summary>
+    public const int SampleRate = 48_000;
+
     /// <summary>The integrated loudness of interleaved stereo samples at 48 kHz.</summary>
     public static double IntegratedLufs(ReadOnlySpan<float> interleaved) => Measure(interleaved, default, interleaved.Length / 2, true);
 
@@ -18,7 +21,7 @@ public static class Loudness
 
     private static double Measure(ReadOnlySpan<float> first, ReadOnlySpan<float> second, int frames, bool interleaved)
     {
-        const int Block = AudioFormat.SampleRate * 4 / 10;
+        const int Block = SampleRate * 4 / 10;
         const int Hop = Block / 4;
         if (frames < Block)
         {
@@ -85,4 +88,23 @@ public static class Loudness
     private static Biquad Shelf() => new(1.53512485958697, -2.69169618940638, 1.19839281085285, -1.69065929318241, 0.73248077421585);
 
     private static Biquad HighPass() => new(1.0, -2.0, 1.0, -1.99004745483398, 0.99007225036621);
+
+    /// <summary>A direct-form biquad (a0 normalised to 1) in double precision, as a measurement wants.</summary>
+    private struct Biquad(double b0, double b1, double b2, double a1, double a2)
+    {
+        private double _x1;
+        private double _x2;
+        private double _y1;
+        private double _y2;
+
+        public double Process(double x)
+        {
+            var y = (b0 * x) + (b1 * _x1) + (b2 * _x2) - (a1 * _y1) - (a2 * _y2);
+            _x2 = _x1;
+            _x1 = x;
+            _y2 = _y1;
+            _y1 = y;
+            return y;
+        }
+    }
 }

@@ -1,0 +1,17 @@
+namespace Cadence.Import.Analysis;
+
+/// <summary>What the analysis found in a song: its onsets, its beats (as samples) and its tempo.</summary>
+internal sealed record MusicAnalysis(IReadOnlyList<Onset> Onsets, IReadOnlyList<long> Beats, double Bpm)
+{
+    public static MusicAnalysis Run(float[] stereo, int sampleRate, CancellationToken cancellation, Action<double>? progress = null)
+    {
+        var strength = SpectralFlux.Compute(stereo, sampleRate, cancellation, f => progress?.Invoke(0.8 * f));
+        var onsets = OnsetPicker.Pick(strength, stereo, cancellation);
+        progress?.Invoke(0.85);
+        var period = TempoEstimator.PeriodFrames(strength, cancellation);
+        var beats = BeatTracker.Track(strength, period, cancellation);
+        var bpm = BeatTracker.Bpm(beats, period, strength.FramesPerSecond) ?? (60 * strength.FramesPerSecond / period);
+        progress?.Invoke(1);
+        return new MusicAnalysis(onsets, [.. beats.Select(b => strength.SampleOf(b))], bpm);
+    }
+}

@@ -1,0 +1,265 @@
+using Cadence.Import.Analysis;
+
+namespace Cadence.Import.Charting;
+
+/// <summary>
+/// Chooses the notes of an imported song. Regular notes go on the onsets that sit strongest in the
+/// bar, as a player feels it: the downbeat (the beat of the four whose onsets are strongest), the
+/// half bar, the other beats, the half-beats, then the rest; the onset's own strength decides within
+/// each. They are thinned to the level's density with no two closer than the minimum gap.
+/// Forbidden notes go on beat and half-beat positions where the music is quiet: no onset and no
+/// regular note within a quarter second.
+/// </summary>
+internal static class ChartPlacer
+{
+    /// <summary>How close to a beat an onset must be to count as on it.</summary>
+    private const double OnBeatSeconds = 0.035;
+
+    private const int BeatsPerBar = 4;
+
+    /// <summary>How much an onset's own strength counts beside its place in the bar (a beat counts 1, a downbeat 2).</summary>
+    private const double StrengthWeight = 2;
+
+    public static (List<long> Regular, List<long> Forbidden) Place(MusicAnalysis analysis, int level, int sampleRate, long songFrames)
+    {
+        var gap = (long)(ChartRules.MinimumGapSeconds * sampleRate);
+        var warmup = (long)(ChartRules.WarmupSeconds * sampleRate);
+        var grid = Grid(analysis.Beats, analysis.Onsets, sampleRate);
+        var playable = analysis.Onsets.Where(o => o.Sample >= warmup && o.Sample < songFrames).ToList();
+        var loudest = playable.Count == 0 ? 1 : playable.Max(o => o.Strength);
+        var candidates = playable
+            .Select(o => (o.Sample, Weight: (Metre(grid, o.Sample, sampleRate) / 4) + (StrengthWeight * Math.Min(1, o.Strength / loudest))))
+            .ToList();
+        if (candidates.Count == 0)
+        {
+            return ([], []);
+        }
+
+        var span = (candidates[^1].Sample - candidates[0].Sample) / (double)sampleRate;
+        var target = Math.Max(1, (int)Math.Round(ChartRules.DensityCentre(level) * span));
+        // Keeping the strongest sounds best but packs poorly; a fast song needs the walk.
+        var strongest = Strongest(candidates, target, gap);
+        var walked = Walked(candidates, target, gap, sampleRate);
+        var regular = Math.Abs(walked.Count - target) < Math.Abs(strongest.Count - target) ? walked : strongest;
+        var forbidden = Forbidden(analysis, [.. grid.Select(g => g.Sample)], regular, level, sampleRate);
+        return (regular, forbidden);
+    }
+
+    /// <summary>Beats and the half-beats between them, each with how strongly it sits in the bar.</summary>
+    private static List<(long Sample, double Metre)> Grid(IReadOnlyList<long> beats, IReadOnlyList<Onset> onsets, int sampleRate)
+    {
+        var downbeat = Downbeat(beats, onsets, sampleRate);
+        var grid = new List<(long, double)>(beats.Count * 2);
+        for (var i = 0; i < beats.Count; i++)
+        {
+            var inBar = ((i - downbeat) % BeatsPerBar + BeatsPerBar) % BeatsPerBar;
+            grid.Add((beats[i], inBar == 0 ? 8 : inBar == BeatsPerBar / 2 ? 6 : 4));
+            if (i + 1 < beats.Count)
+            {
+                grid.Add(((beats[i] + beats[i + 1]) / 2, 2));
+            }
+        }
+
+        return grid;
+    }
+
+    /// <summary>Which of the first four beats starts the bars: the one whose every fourth beat carries the strongest onsets.</summary>
+    private static int Downbeat(IReadOnlyList<long> beats, IReadOnlyList<Onset> onsets, int sampleRate)
+    {
+        var sums = new double[BeatsPerBar];
+        var sorted = onsets.Select(o => o.Sample).ToList();
+        for (var i = 0; i < beats.Count; i++)
+        {
+            var at = sorted.BinarySearch(beats[i]);
+            at = at >= 0 ? at : ~at;
+            for (var k = Math.Max(0, at - 1); k <= Math.Min(sorted.Count - 1, at); k++)
+            {
+                if (Math.Abs(sorted[k] - beats[i]) <= OnBeatSeconds * sampleRate)
+                {
+                    sums[i % BeatsPerBar] += onsets[k].Strength;
+                }
+            }
+        }
+
+        return Array.IndexOf(sums, sums.Max());
+    }
+
+    private static double Metre(List<(long Sample, double Metre)> grid, long sample, int sampleRate)
+    {
+        var at = Nearest(grid, sample);
+        return at < 0 || Math.Abs(grid[at].Sample - sample) > OnBeatSeconds * sampleRate ? 0 : grid[at].Metre;
+    }
+
+    private static int Nearest(List<(long Sample, double Metre)> grid, long sample)
+    {
+        if (grid.Count == 0)
+        {
+            return -1;
+        }
+
+        int low = 0, high = grid.Count - 1;
+        while (low < high)
+        {
+            var middle = (low + high) / 2;
+            if (grid[middle].Sample < sample)
+            {
+                low = middle + 1;
+            }
+            else
+            {
+                high = middle;
+            }
+        }
+
+        return low > 0 && sample - grid[low - 1].Sample < grid[low].Sample - sample ? low - 1 : low;
+    }
+
+    /// <summary>The strongest onsets that leave room around them, until the target is reached, in time order.</summary>
+    internal static List<long> Strongest(List<(long Sample, double Weight)> candidates, int target, long gap)
+    {
+        var kept = new List<long>();
+        foreach (var (sample, _) in candidates.OrderByDescending(c => c.Weight).ThenBy(c => c.Sample))
+        {
+            if (kept.Count >= target)
+            {
+                break;
+            }
+
+            if (HasRoom(kept, sample, gap))
+            {
+                kept.Insert(~kept.BinarySearch(sample), sample);
+            }
+        }
+
+        return kept;
+    }
+
+    /// <summary>
+    /// Walks the onsets in time order, each pick at least a spacing after the last and, among the
+    /// onsets just past that spacing, the one strongest in the bar. The spacing (never under the
+    /// minimum gap) is searched for so that the count lands nearest the target.
+    /// </summary>
+    private static List<long> Walked(List<(long Sample, double Weight)> candidates, int target, long gap, int sampleRate)
+    {
+        long low = gap, high = 4L * sampleRate;
+        var best = Walk(candidates, low);
+        while (high - low > 16)
+        {
+            var middle = (low + high) / 2;
+            var picked = Walk(candidates, middle);
+            if (Math.Abs(picked.Count - target) < Math.Abs(best.Count - target))
+            {
+                best = picked;
+            }
+
+            if (picked.Count > target)
+            {
+                low = middle;
+            }
+            else
+            {
+                high = middle;
+            }
+        }
+
+        return best;
+    }
+
+    private static List<long> Walk(List<(long Sample, double Weight)> candidates, long spacing)
+    {
+        var slack = spacing / 3;
+        var picked = new List<long> { candidates[0].Sample };
+        var i = 1;
+        while (i < candidates.Count)
+        {
+            var earliest = picked[^1] + spacing;
+            while (i < candidates.Count && candidates[i].Sample < earliest)
+            {
+                i++;
+            }
+
+            if (i == candidates.Count)
+            {
+                break;
+            }
+
+            var choice = i;
+            for (var k = i + 1; k < candidates.Count && candidates[k].Sample <= candidates[i].Sample + slack; k++)
+            {
+                if (candidates[k].Weight > candidates[choice].Weight)
+                {
+                    choice = k;
+                }
+            }
+
+            picked.Add(candidates[choice].Sample);
+            i = choice + 1;
+        }
+
+        return picked;
+    }
+
+    /// <summary>Grid positions spread evenly through the charted stretch, each clear of every onset and every regular note.</summary>
+    private static List<long> Forbidden(MusicAnalysis analysis, List<long> grid, List<long> regular, int level, int sampleRate)
+    {
+        if (regular.Count < 2 || grid.Count == 0)
+        {
+            return [];
+        }
+
+        var clear = (long)(ChartRules.ForbiddenClearSeconds * sampleRate);
+        var gap = (long)(ChartRules.MinimumGapSeconds * sampleRate);
+        var onsets = analysis.Onsets.Select(o => o.Sample).ToList();
+        var first = regular[0];
+        var last = regular[^1];
+        var eligible = grid
+            .Where(g => g - first > 2 * gap && last - g > 2 * gap)
+            .Where(g => !Within(onsets, g, clear) && !Within(regular, g, clear))
+            .ToList();
+        var count = Math.Max(1, (int)Math.Round(regular.Count * ChartRules.ForbiddenShare(level)));
+        var chosen = new List<long>();
+        for (var j = 0; j < count && eligible.Count > 0; j++)
+        {
+            var ideal = first + (long)((last - first) * ((j + 0.5) / count));
+            var at = eligible.BinarySearch(ideal);
+            at = at >= 0 ? at : Math.Min(~at, eligible.Count - 1);
+            if (at > 0 && ideal - eligible[at - 1] < eligible[at] - ideal)
+            {
+                at--;
+            }
+
+            if (HasRoom(chosen, eligible[at], 4 * gap))
+            {
+                chosen.Insert(~chosen.BinarySearch(eligible[at]), eligible[at]);
+            }
+        }
+
+        return chosen;
+    }
+
+    /// <summary>Whether some entry of the sorted list is within <paramref name="distance"/> of <paramref name="sample"/> (inclusive).</summary>
+    internal static bool Within(List<long> sorted, long sample, long distance)
+    {
+        var at = sorted.BinarySearch(sample);
+        if (at >= 0)
+        {
+            return true;
+        }
+
+        at = ~at;
+        return (at > 0 && sample - sorted[at - 1] <= distance) || (at < sorted.Count && sorted[at] - sample <= distance);
+    }
+
+    /// <summary>Whether <paramref name="sample"/> is at least <paramref name="gap"/> from every entry of the sorted list.</summary>
+    private static bool HasRoom(List<long> sorted, long sample, long gap)
+    {
+        var at = sorted.BinarySearch(sample);
+        if (at >= 0)
+        {
+            return false;
+        }
+
+        at = ~at;
+        return (at == 0 || sample - sorted[at - 1] >= gap) && (at == sorted.Count || sorted[at] - sample >= gap);
+    }
+}
