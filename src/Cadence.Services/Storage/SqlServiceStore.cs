@@ -34,6 +34,7 @@ public sealed class SqlServiceStore(DbDataSource source, SqlDialect dialect) : I
     public async Task SetConfigAsync(string projectId, int version, IReadOnlyList<ConfigPair> pairs, CancellationToken cancellation)
     {
         ArgumentNullException.ThrowIfNull(pairs);
+        using var turn = await WriterTurnAsync(cancellation);
         await using var connection = await source.OpenConnectionAsync(cancellation);
         await using var transaction = await connection.BeginTransactionAsync(cancellation);
         if (dialect.ConfigLock is { } configLock)
@@ -61,6 +62,7 @@ public sealed class SqlServiceStore(DbDataSource source, SqlDialect dialect) : I
     public async Task<FeedbackOutcome> AddFeedbackAsync(Feedback feedback, long forgetBefore, CancellationToken cancellation)
     {
         ArgumentNullException.ThrowIfNull(feedback);
+        using var turn = await WriterTurnAsync(cancellation);
         await using var connection = await source.OpenConnectionAsync(cancellation);
         await using var transaction = await connection.BeginTransactionAsync(cancellation);
         await using (var forget = Command(connection, transaction, "DELETE FROM seen_signatures WHERE request_time < @before", ("@before", forgetBefore)))
@@ -120,6 +122,7 @@ public sealed class SqlServiceStore(DbDataSource source, SqlDialect dialect) : I
     public async Task<BatchOutcome> AddBatchAsync(AnalyticsBatch batch, CancellationToken cancellation)
     {
         ArgumentNullException.ThrowIfNull(batch);
+        using var turn = await WriterTurnAsync(cancellation);
         await using var connection = await source.OpenConnectionAsync(cancellation);
         await using var transaction = await connection.BeginTransactionAsync(cancellation);
         await using (var claim = Command(connection, transaction,
@@ -159,6 +162,9 @@ public sealed class SqlServiceStore(DbDataSource source, SqlDialect dialect) : I
             ("@project", batch.ProjectId), ("@batch", batch.BatchId));
         return await command.ExecuteScalarAsync(cancellation) as string;
     }
+
+    private async Task<IDisposable?> WriterTurnAsync(CancellationToken cancellation) =>
+        source is IOneWriter oneWriter ? await oneWriter.TakeTurnAsync(cancellation) : null;
 
     // Times as UTC round-trip text: sortable, and the same in every engine.
     internal static string Text(DateTimeOffset time) => time.UtcDateTime.ToString("O", CultureInfo.InvariantCulture);

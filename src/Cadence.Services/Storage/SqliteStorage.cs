@@ -34,11 +34,42 @@ public static class SqliteStorage
     }
 
     // Per-connection settings are applied to every connection the server opens.
-    private sealed class PragmaDataSource(string connectionString) : DbDataSource
+    private sealed class PragmaDataSource(string connectionString) : DbDataSource, IOneWriter
     {
+        private readonly SemaphoreSlim _writer = new(1, 1);
+
         public override string ConnectionString => connectionString;
 
+        public async Task<IDisposable> TakeTurnAsync(CancellationToken cancellation)
+        {
+            await _writer.WaitAsync(cancellation);
+            return new Turn(_writer);
+        }
+
         protected override DbConnection CreateDbConnection() => new PragmaConnection(connectionString);
+
+        protected override void Dispose(bool disposing)
+        {
+            if (disposing)
+            {
+                _writer.Dispose();
+            }
+
+            base.Dispose(disposing);
+        }
+
+        private sealed class Turn(SemaphoreSlim writer) : IDisposable
+        {
+            private int _ended;
+
+            public void Dispose()
+            {
+                if (Interlocked.Exchange(ref _ended, 1) == 0)
+                {
+                    writer.Release();
+                }
+            }
+        }
     }
 
     private sealed class PragmaConnection(string connectionString) : SqliteConnection(connectionString)
