@@ -12,6 +12,9 @@ namespace Cadence.Services;
 /// <summary>Builds the server: settings, storage (created and migrated before the first request), endpoints.</summary>
 public static class ServicesApp
 {
+    /// <summary>Connections waiting to be accepted; the system's own cap (somaxconn) may be lower.</summary>
+    public const int ListenBacklog = 4096;
+
     /// <param name="args">Command-line settings (--Services:Listen=..., and the like).</param>
     /// <param name="contentRoot">Folder of the settings file; the working folder when null.</param>
     /// <param name="clock">The server's clock: the request-time window and the rate limits read it.</param>
@@ -23,6 +26,10 @@ public static class ServicesApp
 
         // The endpoints read bodies up to their own bounds; this only stops one far past all of them.
         builder.WebHost.ConfigureKestrel(kestrel => kestrel.Limits.MaxRequestBodySize = Math.Max(options.Analytics.MaxBodyBytes, options.Uploads.MaxBodyBytes) + 1024L);
+
+        // Games open their connections in bursts (a release, a popular hour); past the listen queue the
+        // kernel drops a connection attempt and the client retries only a second later.
+        builder.WebHost.UseSockets(sockets => sockets.Backlog = ListenBacklog);
 
         clock ??= TimeProvider.System;
         var database = ServiceDatabase.Open(options);
