@@ -16,7 +16,7 @@ internal static class OnsetPicker
     public const int AverageRadius = 20;
 
     /// <summary>How far above the local average a peak must rise, in multiples of the median around it.</summary>
-    public const double Delta = 6;
+    public const double Delta = 3;
 
     /// <summary>The median is taken over blocks of 250 ms ...</summary>
     public const int MedianBlock = 50;
