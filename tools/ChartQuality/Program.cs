@@ -64,12 +64,6 @@ foreach (var song in options.Songs)
         var events = imported.Chart.Tracks[0].Events;
         var notes = events.Where(e => e.PayloadKind == ChartPayloadKind.Int).Select(e => e.StartSample / (double)imported.SampleRate).ToList();
         var found = analysis.Onsets.Select(o => o.Sample / (double)imported.SampleRate).ToList();
-        if (Environment.GetEnvironmentVariable("CQ_DEBUG") == "1")
-        {
-            var misses = shipped.Select(t => (t, d: Nearest(found, t) is { } n ? (n - t) * 1000 : 9999)).Where(m => Math.Abs(m.d) > 20).ToList();
-            Console.Error.WriteLine($"misses {misses.Count}: " + string.Join(" ", misses.Take(40).Select(m => $"{m.t:0.000}:{m.d:+0;-0}")));
-        }
-
         var precisionScore = Share(notes, onsets, Tolerance);
         var precisionChart = Share(notes, shipped, Tolerance);
         var recallChart = Share(shipped, notes, Tolerance);
