@@ -1,3 +1,4 @@
+using Cadence.Engine.Timeline;
 using Cadence.Import.Analysis;
 using Cadence.Import.Charting;
 

@@ -1,3 +1,4 @@
+using Cadence.Engine.Timeline;
 using Cadence.Import.Analysis;
 
 namespace Cadence.Import.Charting;
@@ -207,7 +208,7 @@ internal static class ChartPlacer
             return [];
         }
 
-        var clear = (long)(ChartRules.ForbiddenClearSeconds * sampleRate);
+        var clear = (long)(ImportChartRules.ForbiddenClearSeconds * sampleRate);
         var gap = (long)(ChartRules.MinimumGapSeconds * sampleRate);
         var onsets = analysis.Onsets.Select(o => o.Sample).ToList();
         var first = regular[0];

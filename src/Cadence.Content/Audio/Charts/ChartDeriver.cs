@@ -14,27 +14,19 @@ namespace Cadence.Content.Audio.Charts;
 public static class ChartDeriver
 {
     /// <summary>The payload kind of a note the player must not tap.</summary>
-    public const string ForbiddenKind = "forbidden";
+    public const string ForbiddenKind = ChartRules.ForbiddenKind;
 
     /// <summary>250 ms: two hit windows of ±111 ms never overlap at this distance.</summary>
-    public const long MinimumGap = AudioFormat.SampleRate / 4;
+    public const long MinimumGap = (long)(ChartRules.MinimumGapSeconds * AudioFormat.SampleRate);
 
     /// <summary>No note before this far into the song, so the player has a moment to get ready.</summary>
-    public const long Warmup = 2 * AudioFormat.SampleRate;
+    public const long Warmup = (long)(ChartRules.WarmupSeconds * AudioFormat.SampleRate);
 
     /// <summary>Quieter notes of the tap layer are decoration, not taps.</summary>
     public const float TapVelocity = 0.5f;
 
     /// <summary>Regular notes per second, averaged from the first to the last, that a level asks for.</summary>
-    public static (double Low, double High) DensityBand(int level) => level switch
-    {
-        1 => (0.8, 1.3),
-        2 => (1.3, 1.8),
-        3 => (1.8, 2.4),
-        4 => (2.4, 3.0),
-        5 => (3.0, 3.8),
-        _ => throw new ArgumentOutOfRangeException(nameof(level), level, "Levels run 1..5."),
-    };
+    public static (double Low, double High) DensityBand(int level) => ChartRules.DensityBand(level);
 
     /// <summary>The song's chart, with one track named after the song ("music4").</summary>
     /// <exception cref="ArgumentException">The score has no tap layer or no level.</exception>
@@ -85,13 +77,9 @@ public static class ChartDeriver
     }
 
     /// <summary>Forbidden notes per regular note: about 5.5 % at level 1 up to 9.5 % at level 5.</summary>
-    private static double Share(int level) => 0.045 + (0.01 * level);
+    private static double Share(int level) => ChartRules.ForbiddenShare(level);
 
-    private static double DensityCentre(int level)
-    {
-        var (low, high) = DensityBand(level);
-        return (low + high) / 2;
-    }
+    private static double DensityCentre(int level) => ChartRules.DensityCentre(level);
 
     /// <summary>The tap layer's onsets in the playable stretch, one per sample, each with how strongly it sits in the bar.</summary>
     private static List<(long Sample, double Weight)> Candidates(Score score, ScoreTiming timing)
