@@ -78,6 +78,27 @@ public sealed class ChartPlacerTests
     }
 
     [Fact]
+    public void A_stretch_with_only_faint_onsets_is_not_quiet_enough_for_a_forbidden_note()
+    {
+        var onsets = new List<Onset>();
+        for (var t = 1.0; t < 60; t += 0.3)
+        {
+            if (t is not (> 20 and < 23) and not (> 40 and < 43))
+            {
+                onsets.Add(new Onset(Samples(t), 2));
+            }
+        }
+
+        var faint = Enumerable.Range(0, 10).Select(i => Samples(40.2 + (0.3 * i))).ToList();
+        var analysis = new MusicAnalysis(onsets, Beats(0.1, 60, 0.6), 100, faint);
+
+        var (_, forbidden) = ChartPlacer.Place(analysis, 5, Rate, Samples(60));
+
+        Assert.NotEmpty(forbidden);
+        Assert.All(forbidden, f => Assert.InRange(f, Samples(20), Samples(23)));
+    }
+
+    [Fact]
     public void Music_with_an_onset_everywhere_gets_no_forbidden_notes()
     {
         var onsets = Enumerable.Range(8, 400).Select(i => new Onset(Samples(i * 0.15), 2)).ToList();
