@@ -1,3 +1,4 @@
+using Cadence.Engine.Timeline;
 using Cadence.Import.Analysis;
 using Cadence.Import.Charting;
 
@@ -28,7 +29,7 @@ public sealed class ChartPlacerTests
         Assert.InRange(perSecond, low, high);
         Assert.All(regular, note => Assert.Contains(onsets, o => o.Sample == note));
         Assert.All(regular.Zip(regular.Skip(1)), pair => Assert.True(pair.Second - pair.First >= Gap));
-        Assert.True(regular[0] >= 2 * Rate, "no note in the first two seconds");
+        Assert.True(regular[0] >= ChartRules.WarmupSeconds * Rate, "no note before the warm-up");
     }
 
     [Fact]
@@ -74,6 +75,27 @@ public sealed class ChartPlacerTests
             Assert.DoesNotContain(onsets, o => Math.Abs(o.Sample - f) <= Gap);
             Assert.DoesNotContain(regular, r => Math.Abs(r - f) <= Gap);
         });
+    }
+
+    [Fact]
+    public void A_stretch_with_only_faint_onsets_is_not_quiet_enough_for_a_forbidden_note()
+    {
+        var onsets = new List<Onset>();
+        for (var t = 1.0; t < 60; t += 0.3)
+        {
+            if (t is not (> 20 and < 23) and not (> 40 and < 43))
+            {
+                onsets.Add(new Onset(Samples(t), 2));
+            }
+        }
+
+        var faint = Enumerable.Range(0, 10).Select(i => Samples(40.2 + (0.3 * i))).ToList();
+        var analysis = new MusicAnalysis(onsets, Beats(0.1, 60, 0.6), 100, faint);
+
+        var (_, forbidden) = ChartPlacer.Place(analysis, 5, Rate, Samples(60));
+
+        Assert.NotEmpty(forbidden);
+        Assert.All(forbidden, f => Assert.InRange(f, Samples(20), Samples(23)));
     }
 
     [Fact]

@@ -23,8 +23,8 @@ var root = Directory.GetCurrentDirectory();
 Directory.CreateDirectory(options.Work);
 const double Tolerance = 0.020;
 var table = new StringBuilder();
-table.AppendLine("| song | variant | stars | shipped/s | notes/s | precision (score onsets) | precision (chart) | recall (chart) | recall (onsets) | offset ms | bpm score | bpm found | tempo error | forbidden |");
-table.AppendLine("|---|---|---|---|---|---|---|---|---|---|---|---|---|---|");
+table.AppendLine("| song | variant | stars | shipped/s | notes/s | precision (score onsets) | precision (chart) | recall (chart) | recall (onsets) | offset ms | bpm score | bpm found | tempo error | forbidden | forbidden clear |");
+table.AppendLine("|---|---|---|---|---|---|---|---|---|---|---|---|---|---|---|");
 foreach (var song in options.Songs)
 {
     var wav = Path.Combine(options.Work, $"song{song}.wav");
@@ -69,8 +69,10 @@ foreach (var song in options.Songs)
         var recallChart = Share(shipped, notes, Tolerance);
         var recallOnsets = Share(shipped, found, Tolerance);
         var offset = MeanOffset(notes, onsets, Tolerance);
+        var forbidden = events.Where(e => e.PayloadKind == ChartPayloadKind.Other).Select(e => e.StartSample / (double)imported.SampleRate).ToList();
+        var clear = forbidden.Count(f => Nearest(onsets, f) is not { } n || Math.Abs(n - f) > 0.25);
         var tempoError = (imported.Bpm - score.Bpm) / score.Bpm;
-        table.AppendLine(CultureInfo.InvariantCulture, $"| {song} | {variant} | {stars} | {density:0.00} | {notes.Count / (notes[^1] - notes[0]):0.00} | {precisionScore:0.000} | {precisionChart:0.000} | {recallChart:0.000} | {recallOnsets:0.000} | {offset * 1000:+0.0;-0.0} | {score.Bpm:0.#} | {imported.Bpm:0.00} | {tempoError * 100:+0.00;-0.00} % | {imported.Forbidden} |");
+        table.AppendLine(CultureInfo.InvariantCulture, $"| {song} | {variant} | {stars} | {density:0.00} | {notes.Count / (notes[^1] - notes[0]):0.00} | {precisionScore:0.000} | {precisionChart:0.000} | {recallChart:0.000} | {recallOnsets:0.000} | {offset * 1000:+0.0;-0.0} | {score.Bpm:0.#} | {imported.Bpm:0.00} | {tempoError * 100:+0.00;-0.00} % | {imported.Forbidden} | {clear}/{forbidden.Count} |");
         Console.Error.WriteLine($"song {song} {variant}: {watch.Elapsed.TotalSeconds:0.0} s");
     }
 }

@@ -16,7 +16,7 @@ internal static class OnsetPicker
     public const int AverageRadius = 20;
 
     /// <summary>How far above the local average a peak must rise, in multiples of the median around it.</summary>
-    public const double Delta = 6;
+    public const double Delta = 3;
 
     /// <summary>The median is taken over blocks of 250 ms ...</summary>
     public const int MedianBlock = 50;
@@ -27,7 +27,20 @@ internal static class OnsetPicker
     /// <summary>Two onsets closer than this are one: 30 ms.</summary>
     public const double MinGapSeconds = 0.03;
 
-    public static List<Onset> Pick(OnsetStrength strength, float[] stereo, CancellationToken cancellation)
+    /// <summary>
+    /// How far above the local average a faint onset rises: enough to keep a forbidden note away, too
+    /// little to tap. Its median is never taken below a share of the whole song's mean strength, so
+    /// the hiss of a quiet bar, measured against itself, does not count as music.
+    /// </summary>
+    public const double FaintDelta = 2;
+
+    public const double FaintSongShare = 0.5;
+
+    public static List<Onset> Pick(OnsetStrength strength, float[] stereo, CancellationToken cancellation) =>
+        Pick(strength, stereo, Delta, faint: false, cancellation);
+
+    /// <summary>Onsets down to <paramref name="delta"/>; faint ones stay at the frames' resolution and are held to the song's median.</summary>
+    public static List<Onset> Pick(OnsetStrength strength, float[] stereo, double delta, bool faint, CancellationToken cancellation)
     {
         var values = strength.Values;
         var mean = values.Length == 0 ? 0 : values.Average();
@@ -43,6 +56,7 @@ internal static class OnsetPicker
         }
 
         var medians = BlockMedians(values);
+        var songFloor = faint ? FaintSongShare * mean : 0;
         var gap = (int)Math.Ceiling(MinGapSeconds * strength.FramesPerSecond);
         var onsets = new List<Onset>();
         var last = int.MinValue / 2;
@@ -62,8 +76,8 @@ internal static class OnsetPicker
             var high = Math.Min(values.Length, f + AverageRadius + 1);
             var local = (prefix[high] - prefix[low]) / (high - low);
             var salience = values[f] - local;
-            var floor = Math.Max(medians[f / MedianBlock], 1e-3 * mean);
-            if (salience < Delta * floor)
+            var floor = Math.Max(Math.Max(medians[f / MedianBlock], songFloor), 1e-3 * mean);
+            if (salience < delta * floor)
             {
                 continue;
             }
@@ -83,7 +97,7 @@ internal static class OnsetPicker
             last = f;
         }
 
-        for (var i = 0; i < onsets.Count; i++)
+        for (var i = 0; i < onsets.Count && !faint; i++)
         {
             var earliest = i == 0 ? 0 : onsets[i - 1].Sample;
             onsets[i] = onsets[i] with { Sample = OnsetRefiner.Refine(stereo, strength.SampleRate, onsets[i].Sample, earliest) };

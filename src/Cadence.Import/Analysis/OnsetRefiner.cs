@@ -28,7 +28,6 @@ internal static class OnsetRefiner
 
     public static long Refine(float[] stereo, int sampleRate, long around, long notBefore)
     {
-        _ = sampleRate;
         var frames = stereo.Length / 2;
         var from = Math.Max(notBefore + 1, around - (long)(BeforeSeconds * sampleRate));
         var firstFrame = from - Window - (Lag * Hop);

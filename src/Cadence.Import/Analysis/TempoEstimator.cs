@@ -17,7 +17,7 @@ internal static class TempoEstimator
     public const double PriorOctaves = 1.0;
 
     /// <summary>The share of the slower pulse's correlation at which the pulse twice as fast is taken instead.</summary>
-    public const double FasterPulseShare = 0.55;
+    public const double FasterPulseShare = 0.5;
 
     /// <summary>A pulse faster than this is a subdivision to a player, not the beat, however regular.</summary>
     public const double FasterPulseMaxBpm = 200;

@@ -1,3 +1,4 @@
+using Cadence.Engine.Timeline;
 using Cadence.Import.Analysis;
 
 namespace Cadence.Import.Charting;
@@ -7,8 +8,8 @@ namespace Cadence.Import.Charting;
 /// bar, as a player feels it: the downbeat (the beat of the four whose onsets are strongest), the
 /// half bar, the other beats, the half-beats, then the rest; the onset's own strength decides within
 /// each. They are thinned to the level's density with no two closer than the minimum gap.
-/// Forbidden notes go on beat and half-beat positions where the music is quiet: no onset and no
-/// regular note within a quarter second.
+/// Forbidden notes go on beat and half-beat positions where the music is quiet: no onset, not even a
+/// faint one, and no regular note within a quarter second.
 /// </summary>
 internal static class ChartPlacer
 {
@@ -207,9 +208,9 @@ internal static class ChartPlacer
             return [];
         }
 
-        var clear = (long)(ChartRules.ForbiddenClearSeconds * sampleRate);
+        var clear = (long)(ImportChartRules.ForbiddenClearSeconds * sampleRate);
         var gap = (long)(ChartRules.MinimumGapSeconds * sampleRate);
-        var onsets = analysis.Onsets.Select(o => o.Sample).ToList();
+        var onsets = analysis.Onsets.Select(o => o.Sample).Concat(analysis.Faint ?? []).Order().ToList();
         var first = regular[0];
         var last = regular[^1];
         var eligible = grid

@@ -16,17 +16,17 @@ namespace Cadence.Content.Audio.Charts;
 public static class ChartDeriver
 {
     /// <summary>The payload kind of a note the player must not tap.</summary>
-    public const string ForbiddenKind = "forbidden";
+    public const string ForbiddenKind = ChartRules.ForbiddenKind;
 
     /// <summary>250 ms: two hit windows of ±111 ms never overlap at this distance.</summary>
-    public const long MinimumGap = AudioFormat.SampleRate / 4;
+    public const long MinimumGap = (long)(ChartRules.MinimumGapSeconds * AudioFormat.SampleRate);
 
     /// <summary>
     /// No note before this far into the song, so the player has a moment to get ready: with the
     /// level's two seconds before the song, the first note is still 3.5 s after the guide's OK, and
     /// it sets off across the lane (about 1.6 s) well after the OK, so it is seen coming all the way.
     /// </summary>
-    public const long Warmup = 3 * AudioFormat.SampleRate / 2;
+    public const long Warmup = (long)(ChartRules.WarmupSeconds * AudioFormat.SampleRate);
 
     /// <summary>
     /// The first note comes no later than this into the song, so a level never opens on a long
@@ -49,15 +49,7 @@ public static class ChartDeriver
     public const float TapVelocity = 0.5f;
 
     /// <summary>Regular notes per second, averaged from the first to the last, that a level asks for.</summary>
-    public static (double Low, double High) DensityBand(int level) => level switch
-    {
-        1 => (0.8, 1.3),
-        2 => (1.3, 1.8),
-        3 => (1.8, 2.4),
-        4 => (2.4, 3.0),
-        5 => (3.0, 3.8),
-        _ => throw new ArgumentOutOfRangeException(nameof(level), level, "Levels run 1..5."),
-    };
+    public static (double Low, double High) DensityBand(int level) => ChartRules.DensityBand(level);
 
     /// <summary>The song's chart, with one track named after the song ("music4").</summary>
     /// <param name="score">The song's score.</param>
@@ -111,13 +103,9 @@ public static class ChartDeriver
     }
 
     /// <summary>Forbidden notes per regular note: about 5.5 % at level 1 up to 9.5 % at level 5.</summary>
-    private static double Share(int level) => 0.045 + (0.01 * level);
+    private static double Share(int level) => ChartRules.ForbiddenShare(level);
 
-    private static double DensityCentre(int level)
-    {
-        var (low, high) = DensityBand(level);
-        return (low + high) / 2;
-    }
+    private static double DensityCentre(int level) => ChartRules.DensityCentre(level);
 
     /// <summary>
     /// The onsets in the playable stretch that stand out in the mix, one per sample, each with how

@@ -1,22 +1,26 @@
-namespace Cadence.Import.Charting;
+namespace Cadence.Engine.Timeline;
 
 /// <summary>
-/// The rules the shipped charts are made by, so that an imported song plays like one of ours: the
-/// same spacing, the same density for each music level, the same share of forbidden notes.
+/// What every song's chart keeps to, whoever writes it (the content builder for the shipped songs,
+/// the import for a player's own): the spacing, the density each music level asks for, and how
+/// forbidden notes are marked and how many there are.
 /// </summary>
-internal static class ChartRules
+public static class ChartRules
 {
-    /// <summary>The payload kind of a note the player must not tap.</summary>
+    /// <summary>The payload kind of a note the player must not tap; regular notes carry the int 0.</summary>
     public const string ForbiddenKind = "forbidden";
 
     /// <summary>250 ms: two hit windows of ±111 ms never overlap at this distance.</summary>
     public const double MinimumGapSeconds = 0.25;
 
-    /// <summary>No note before this far into the song, so the player has a moment to get ready.</summary>
-    public const double WarmupSeconds = 2;
+    /// <summary>
+    /// No note before this far into the song, so the player has a moment to get ready (the level
+    /// itself waits two seconds before the song starts).
+    /// </summary>
+    public const double WarmupSeconds = 1.5;
 
-    /// <summary>A forbidden note needs this much quiet around it: no onset of the music and no regular note.</summary>
-    public const double ForbiddenClearSeconds = 0.25;
+    public const int MinLevel = 1;
+    public const int MaxLevel = 5;
 
     /// <summary>Regular notes per second, averaged from the first to the last, that a level asks for.</summary>
     public static (double Low, double High) DensityBand(int level) => level switch
@@ -29,6 +33,7 @@ internal static class ChartRules
         _ => throw new ArgumentOutOfRangeException(nameof(level), level, "Levels run 1..5."),
     };
 
+    /// <summary>The middle of the level's band, the density a chart aims at.</summary>
     public static double DensityCentre(int level)
     {
         var (low, high) = DensityBand(level);
