@@ -76,6 +76,15 @@ public sealed class AttackItem : Component
         moveRate = rate;
     }
 
+    /// <summary>Moves the note on by <paramref name="seconds"/> of travel, as if it had set off that much earlier.</summary>
+    public void Advance(float seconds)
+    {
+        if (seconds > 0f && isNeedMove)
+        {
+            Move(moveSpeed * seconds / moveRate);
+        }
+    }
+
     /// <summary>Judges the note against a tap: the grade 1 to 4, or 0 when the tap is not for this note.</summary>
     public int OnAttack()
     {
@@ -100,6 +109,14 @@ public sealed class AttackItem : Component
 
     public void StopItem() => isNeedMove = false;
 
+    private void Move(float step)
+    {
+        var position = Node.LocalPosition;
+        position.X -= step;
+        Node.LocalPosition = position;
+        hasMoveDis += step;
+    }
+
     public void StartItem() => isNeedMove = true;
 
     protected override void Update()
@@ -109,11 +126,7 @@ public sealed class AttackItem : Component
             return;
         }
 
-        var step = moveSpeed * Time.DeltaTime / moveRate;
-        var position = Node.LocalPosition;
-        position.X -= step;
-        Node.LocalPosition = position;
-        hasMoveDis += step;
+        Move(moveSpeed * Time.DeltaTime / moveRate);
 
         if (isnotAttack)
         {

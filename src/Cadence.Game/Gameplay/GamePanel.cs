@@ -488,7 +488,11 @@ public sealed class GamePanel : PanelBase
         _schedule.TakeDue(startGameTime, meetsForbidden, _due);
         for (var i = 0; i < _due.Count; i++)
         {
-            Spawn(_due[i].type, distance);
+            // A note falls due on the first frame past its spawn time; it starts as far along as
+            // that late start put it, so it reaches the hit point on its moment in the song rather
+            // than up to a frame after it (which graded a tap on the beat as early). One due before
+            // the level began sets off from the spawn point at the level's start.
+            Spawn(_due[i].type, distance, startGameTime - MathF.Max(_due[i].createTime, 0f));
         }
 
         if (_schedule.IsSpent && attackNode.ChildCount == 0)
@@ -497,7 +501,7 @@ public sealed class GamePanel : PanelBase
         }
     }
 
-    private void Spawn(int type, float distance)
+    private void Spawn(int type, float distance, float lateSeconds)
     {
         var records = GameMainManager.Instance;
         var node = type == AttackItemData.ForbiddenType ? records.GetNotAttackItem() : records.GetAttackItem();
@@ -508,6 +512,7 @@ public sealed class GamePanel : PanelBase
         var item = node.GetComponent<AttackItem>()
             ?? throw new InvalidOperationException($"GamePanel: the note layout \"{node.Name}\" has no {nameof(AttackItem)}.");
         item.Init(distance, moveSpeed, moveRate);
+        item.Advance(lateSeconds);
         attackList.Add(item);
     }
 

@@ -139,8 +139,7 @@ public sealed class Autoplayer : IFrameStep
                 continue;
             }
 
-            // A note spawns on the first frame past its spawn time and so arrives up to a frame after
-            // its moment in the song; the tap aims at that moment, where the song has its onset.
+            // The tap aims at the note's moment in the song, where the song has its onset.
             var toGo = MomentOf(level, arrival) - level.startGameTime - _error;
             if (!TapsNow(toGo, note.SecondsToHitPoint, Time.DeltaTime))
             {

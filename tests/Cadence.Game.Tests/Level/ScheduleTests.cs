@@ -9,7 +9,7 @@ public sealed class ScheduleTests
     private const float Frame = LevelTestBed.Frame;
 
     [Fact]
-    public void A_note_spawns_at_its_create_time_at_the_spawn_point_and_is_due_at_the_hit_point_at_two_seconds_plus_its_time()
+    public void A_note_spawns_at_its_create_time_as_far_past_the_spawn_point_as_its_frame_was_late_and_is_due_at_the_hit_point_at_two_seconds_plus_its_time()
     {
         using var bed = new LevelTestBed();
         bed.SetChart(3.0);
@@ -21,15 +21,16 @@ public sealed class ScheduleTests
 
         bed.Host.RunUntil(() => level.attackList.Count == 1, delta: Frame);
         var note = level.attackList[0];
-        Assert.InRange(level.startGameTime - planned.createTime, 0f, Frame);
-        Assert.Equal(0f, note.hasMoveDis);
-        Assert.Equal(level.createPos.Position, note.Node.Position);
+        var late = level.startGameTime - planned.createTime;
+        Assert.InRange(late, 0f, Frame);
+        Assert.Equal(late * note.Speed, note.hasMoveDis, 3);
+        Assert.Equal(level.createPos.Position.X - (late * note.Speed), note.Node.Position.X, 3);
         Assert.Same(level.attackNode, note.Node.Parent);
         Assert.Empty(level.attackDataList);
 
-        // The clock's overshoot at the spawn is not made up: the note is late by at most that frame.
+        // The clock's overshoot at the spawn is made up: the note is on the hit point on its moment.
         bed.RunTo(4.5f);
-        Assert.InRange(level.startGameTime + note.SecondsToHitPoint - planned.hitTime, 0f, Frame + 1e-4f);
+        Assert.Equal(planned.hitTime, level.startGameTime + note.SecondsToHitPoint, 3);
     }
 
     [Fact]
@@ -65,7 +66,7 @@ public sealed class ScheduleTests
     }
 
     [Fact]
-    public void An_event_earlier_than_the_travel_allows_spawns_on_the_first_frame_and_arrives_a_travel_time_later()
+    public void An_event_earlier_than_the_travel_allows_spawns_on_the_first_frame_and_arrives_a_travel_time_after_the_start()
     {
         using var bed = new LevelTestBed(travel: 2700f);
         bed.SetChart(0.5, 4.0);
@@ -76,7 +77,7 @@ public sealed class ScheduleTests
 
         var note = Assert.Single(level.attackList);
         Assert.Equal(Frame, level.startGameTime, 5);
-        Assert.Equal(3f + Frame, level.startGameTime + note.SecondsToHitPoint, 3);
+        Assert.Equal(3f, level.startGameTime + note.SecondsToHitPoint, 3);
     }
 
     [Theory]
