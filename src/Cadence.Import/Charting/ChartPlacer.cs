@@ -38,10 +38,10 @@ internal static class ChartPlacer
 
         var span = (candidates[^1].Sample - candidates[0].Sample) / (double)sampleRate;
         var target = Math.Max(1, (int)Math.Round(ChartRules.DensityCentre(level) * span));
-        // Keeping the strongest sounds best but packs poorly; a fast song needs the walk.
+        // Keeping the strongest sounds best but packs poorly; a fast song needs the chain.
         var strongest = Strongest(candidates, target, gap);
-        var walked = Walked(candidates, target, gap, sampleRate);
-        var regular = Math.Abs(walked.Count - target) < Math.Abs(strongest.Count - target) ? walked : strongest;
+        var chained = Chained(candidates, target, gap, sampleRate);
+        var regular = Math.Abs(chained.Count - target) < Math.Abs(strongest.Count - target) ? chained : strongest;
         var forbidden = Forbidden(analysis, [.. grid.Select(g => g.Sample)], regular, level, sampleRate);
         return (regular, forbidden);
     }
@@ -136,18 +136,19 @@ internal static class ChartPlacer
     }
 
     /// <summary>
-    /// Walks the onsets in time order, each pick at least a spacing after the last and, among the
-    /// onsets just past that spacing, the one strongest in the bar. The spacing (never under the
-    /// minimum gap) is searched for so that the count lands nearest the target.
+    /// The chain of onsets, each at least a spacing after the one before, whose weights add up to the
+    /// most. Taken over the whole song at once, a chain can pass up a middling onset to land on the
+    /// strong one just after it, where a pick made one step at a time drifts off the beat. The spacing
+    /// (never under the minimum gap) is searched for so that the count lands nearest the target.
     /// </summary>
-    private static List<long> Walked(List<(long Sample, double Weight)> candidates, int target, long gap, int sampleRate)
+    private static List<long> Chained(List<(long Sample, double Weight)> candidates, int target, long gap, int sampleRate)
     {
         long low = gap, high = 4L * sampleRate;
-        var best = Walk(candidates, low);
+        var best = Chain(candidates, low);
         while (high - low > 16)
         {
             var middle = (low + high) / 2;
-            var picked = Walk(candidates, middle);
+            var picked = Chain(candidates, middle);
             if (Math.Abs(picked.Count - target) < Math.Abs(best.Count - target))
             {
                 best = picked;
@@ -166,37 +167,36 @@ internal static class ChartPlacer
         return best;
     }
 
-    private static List<long> Walk(List<(long Sample, double Weight)> candidates, long spacing)
+    /// <summary>The heaviest chain with every step at least <paramref name="spacing"/>, in time order.</summary>
+    internal static List<long> Chain(List<(long Sample, double Weight)> candidates, long spacing)
     {
-        var slack = spacing / 3;
-        var picked = new List<long> { candidates[0].Sample };
-        var i = 1;
-        while (i < candidates.Count)
+        var count = candidates.Count;
+        var total = new double[count];
+        var from = new int[count];
+
+        // The heaviest chain ending at or before each onset, so the best predecessor is one look-up.
+        var bestUpTo = new int[count];
+        var reachable = -1;
+        for (var i = 0; i < count; i++)
         {
-            var earliest = picked[^1] + spacing;
-            while (i < candidates.Count && candidates[i].Sample < earliest)
+            while (reachable + 1 < i && candidates[i].Sample - candidates[reachable + 1].Sample >= spacing)
             {
-                i++;
+                reachable++;
             }
 
-            if (i == candidates.Count)
-            {
-                break;
-            }
-
-            var choice = i;
-            for (var k = i + 1; k < candidates.Count && candidates[k].Sample <= candidates[i].Sample + slack; k++)
-            {
-                if (candidates[k].Weight > candidates[choice].Weight)
-                {
-                    choice = k;
-                }
-            }
-
-            picked.Add(candidates[choice].Sample);
-            i = choice + 1;
+            var before = reachable >= 0 ? bestUpTo[reachable] : -1;
+            total[i] = candidates[i].Weight + (before >= 0 ? total[before] : 0);
+            from[i] = before;
+            bestUpTo[i] = i > 0 && total[bestUpTo[i - 1]] >= total[i] ? bestUpTo[i - 1] : i;
         }
 
+        var picked = new List<long>();
+        for (var i = count == 0 ? -1 : bestUpTo[count - 1]; i >= 0; i = from[i])
+        {
+            picked.Add(candidates[i].Sample);
+        }
+
+        picked.Reverse();
         return picked;
     }
 
