@@ -21,12 +21,20 @@ internal static class ChartPlacer
     /// <summary>How much an onset's own strength counts beside its place in the bar (a beat counts 1, a downbeat 2).</summary>
     private const double StrengthWeight = 2;
 
+    /// <summary>
+    /// An onset weaker than this share of the song's median onset is not worth a note whatever the
+    /// count asks: a ringing tail after the last chord, a ghost of a pluck, a soft patter under the beat.
+    /// </summary>
+    private const double WeakestShare = 0.35;
+
     public static (List<long> Regular, List<long> Forbidden) Place(MusicAnalysis analysis, int level, int sampleRate, long songFrames)
     {
         var gap = (long)(ChartRules.MinimumGapSeconds * sampleRate);
         var warmup = (long)(ChartRules.WarmupSeconds * sampleRate);
         var grid = Grid(analysis.Beats, analysis.Onsets, sampleRate);
-        var playable = analysis.Onsets.Where(o => o.Sample >= warmup && o.Sample < songFrames).ToList();
+        var inSong = analysis.Onsets.Where(o => o.Sample >= warmup && o.Sample < songFrames).ToList();
+        var typical = inSong.Count == 0 ? 0 : inSong.Select(o => o.Strength).Order().ElementAt(inSong.Count / 2);
+        var playable = inSong.Where(o => o.Strength >= WeakestShare * typical).ToList();
         var loudest = playable.Count == 0 ? 1 : playable.Max(o => o.Strength);
         var candidates = playable
             .Select(o => (o.Sample, Weight: (Metre(grid, o.Sample, sampleRate) / 4) + (StrengthWeight * Math.Min(1, o.Strength / loudest))))
@@ -40,7 +48,7 @@ internal static class ChartPlacer
         var target = Math.Max(1, (int)Math.Round(ChartRules.DensityCentre(level) * span));
         // Keeping the strongest sounds best but packs poorly; a fast song needs the chain.
         var strongest = Strongest(candidates, target, gap);
-        var chained = Chained(candidates, target, gap, sampleRate);
+        var chained = Chained(candidates, target, gap);
         var regular = Math.Abs(chained.Count - target) < Math.Abs(strongest.Count - target) ? chained : strongest;
         var forbidden = Forbidden(analysis, [.. grid.Select(g => g.Sample)], regular, level, sampleRate);
         return (regular, forbidden);
@@ -136,19 +144,20 @@ internal static class ChartPlacer
     }
 
     /// <summary>
-    /// The chain of onsets, each at least a spacing after the one before, whose weights add up to the
-    /// most. Taken over the whole song at once, a chain can pass up a middling onset to land on the
-    /// strong one just after it, where a pick made one step at a time drifts off the beat. The spacing
-    /// (never under the minimum gap) is searched for so that the count lands nearest the target.
+    /// The chain of onsets, no two closer than the minimum gap, whose weights less a toll for each
+    /// note add up to the most. Taken over the whole song at once, a chain can pass up a middling
+    /// onset to land on the strong one just after it, where a pick made one step at a time drifts
+    /// off the beat. The toll is searched for so that the count lands nearest the target: the higher
+    /// it is, the more of the weakest onsets are not worth a note.
     /// </summary>
-    private static List<long> Chained(List<(long Sample, double Weight)> candidates, int target, long gap, int sampleRate)
+    private static List<long> Chained(List<(long Sample, double Weight)> candidates, int target, long gap)
     {
-        long low = gap, high = 4L * sampleRate;
-        var best = Chain(candidates, low);
-        while (high - low > 16)
+        double low = 0, high = candidates.Max(c => c.Weight);
+        var best = Chain(candidates, gap, low);
+        for (var step = 0; step < 40 && best.Count != target; step++)
         {
             var middle = (low + high) / 2;
-            var picked = Chain(candidates, middle);
+            var picked = Chain(candidates, gap, middle);
             if (Math.Abs(picked.Count - target) < Math.Abs(best.Count - target))
             {
                 best = picked;
@@ -167,8 +176,8 @@ internal static class ChartPlacer
         return best;
     }
 
-    /// <summary>The heaviest chain with every step at least <paramref name="spacing"/>, in time order.</summary>
-    internal static List<long> Chain(List<(long Sample, double Weight)> candidates, long spacing)
+    /// <summary>The chain, no two closer than <paramref name="gap"/>, with the most weight less <paramref name="toll"/> a note, in time order.</summary>
+    internal static List<long> Chain(List<(long Sample, double Weight)> candidates, long gap, double toll)
     {
         var count = candidates.Count;
         var total = new double[count];
@@ -179,19 +188,20 @@ internal static class ChartPlacer
         var reachable = -1;
         for (var i = 0; i < count; i++)
         {
-            while (reachable + 1 < i && candidates[i].Sample - candidates[reachable + 1].Sample >= spacing)
+            while (reachable + 1 < i && candidates[i].Sample - candidates[reachable + 1].Sample >= gap)
             {
                 reachable++;
             }
 
-            var before = reachable >= 0 ? bestUpTo[reachable] : -1;
-            total[i] = candidates[i].Weight + (before >= 0 ? total[before] : 0);
+            var before = reachable >= 0 && total[bestUpTo[reachable]] > 0 ? bestUpTo[reachable] : -1;
+            total[i] = candidates[i].Weight - toll + (before >= 0 ? total[before] : 0);
             from[i] = before;
             bestUpTo[i] = i > 0 && total[bestUpTo[i - 1]] >= total[i] ? bestUpTo[i - 1] : i;
         }
 
         var picked = new List<long>();
-        for (var i = count == 0 ? -1 : bestUpTo[count - 1]; i >= 0; i = from[i])
+        var end = count == 0 ? -1 : bestUpTo[count - 1];
+        for (var i = end >= 0 && total[end] > 0 ? end : -1; i >= 0; i = from[i])
         {
             picked.Add(candidates[i].Sample);
         }
