@@ -152,8 +152,11 @@ internal static class ChartPlacer
     /// </summary>
     private static List<long> Chained(List<(long Sample, double Weight)> candidates, int target, long gap)
     {
-        double low = 0, high = candidates.Max(c => c.Weight);
-        var best = Chain(candidates, gap, low);
+        // A toll below nothing is a bounty: when even every onset worth its note is too few, it packs
+        // the chain as tight as the gap allows.
+        var heaviest = candidates.Max(c => c.Weight);
+        double low = -heaviest, high = heaviest;
+        var best = Chain(candidates, gap, 0);
         for (var step = 0; step < 40 && best.Count != target; step++)
         {
             var middle = (low + high) / 2;
