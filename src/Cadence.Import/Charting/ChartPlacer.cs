@@ -7,7 +7,8 @@ namespace Cadence.Import.Charting;
 /// Chooses the notes of an imported song. Regular notes go on the onsets that sit strongest in the
 /// bar, as a player feels it: the downbeat (the beat of the four whose onsets are strongest), the
 /// half bar, the other beats, the half-beats, then the rest; the onset's own strength decides within
-/// each. They are thinned to the level's density with no two closer than the minimum gap.
+/// each. The heaviest chain of them that keeps the level's density, with no two closer than the
+/// minimum gap, is chosen over the whole song at once.
 /// Forbidden notes go on beat and half-beat positions where the music is quiet: no onset, not even a
 /// faint one, and no regular note within a quarter second.
 /// </summary>
@@ -27,6 +28,9 @@ internal static class ChartPlacer
     /// </summary>
     private const double WeakestShare = 0.35;
 
+    /// <summary>How far into the level's band, from its floor, the fewest notes a chart may have lie, so measuring a little differently still finds it in the band.</summary>
+    private const double BandFloorMargin = 0.1;
+
     public static (List<long> Regular, List<long> Forbidden) Place(MusicAnalysis analysis, int level, int sampleRate, long songFrames)
     {
         var gap = (long)(ChartRules.MinimumGapSeconds * sampleRate);
@@ -45,11 +49,10 @@ internal static class ChartPlacer
         }
 
         var span = (candidates[^1].Sample - candidates[0].Sample) / (double)sampleRate;
+        var (low, high) = ChartRules.DensityBand(level);
         var target = Math.Max(1, (int)Math.Round(ChartRules.DensityCentre(level) * span));
-        // Keeping the strongest sounds best but packs poorly; a fast song needs the chain.
-        var strongest = Strongest(candidates, target, gap);
-        var chained = Chained(candidates, target, gap);
-        var regular = Math.Abs(chained.Count - target) < Math.Abs(strongest.Count - target) ? chained : strongest;
+        var fewest = Math.Min(target, (int)Math.Ceiling((low + (BandFloorMargin * (high - low))) * span));
+        var regular = Chained(candidates, fewest, target, gap);
         var forbidden = Forbidden(analysis, [.. grid.Select(g => g.Sample)], regular, level, sampleRate);
         return (regular, forbidden);
     }
@@ -123,50 +126,35 @@ internal static class ChartPlacer
         return low > 0 && sample - grid[low - 1].Sample < grid[low].Sample - sample ? low - 1 : low;
     }
 
-    /// <summary>The strongest onsets that leave room around them, until the target is reached, in time order.</summary>
-    internal static List<long> Strongest(List<(long Sample, double Weight)> candidates, int target, long gap)
-    {
-        var kept = new List<long>();
-        foreach (var (sample, _) in candidates.OrderByDescending(c => c.Weight).ThenBy(c => c.Sample))
-        {
-            if (kept.Count >= target)
-            {
-                break;
-            }
-
-            if (HasRoom(kept, sample, gap))
-            {
-                kept.Insert(~kept.BinarySearch(sample), sample);
-            }
-        }
-
-        return kept;
-    }
-
     /// <summary>
     /// The chain of onsets, no two closer than the minimum gap, whose weights less a toll for each
     /// note add up to the most. Taken over the whole song at once, a chain can pass up a middling
     /// onset to land on the strong one just after it, where a pick made one step at a time drifts
-    /// off the beat. The toll is searched for so that the count lands nearest the target: the higher
-    /// it is, the more of the weakest onsets are not worth a note.
+    /// off the beat. With no toll, every onset that adds weight is in; a toll thins them to the
+    /// level's centre, and when they are too few for the level a bounty (a toll below nothing) packs
+    /// them up to the band's floor, but no further: a note that carries nothing is not paid for.
     /// </summary>
-    private static List<long> Chained(List<(long Sample, double Weight)> candidates, int target, long gap)
+    private static List<long> Chained(List<(long Sample, double Weight)> candidates, int fewest, int most, long gap)
     {
-        // A toll below nothing is a bounty: when even every onset worth its note is too few, it packs
-        // the chain as tight as the gap allows.
+        var best = Chain(candidates, gap, 0);
+        if (best.Count >= fewest && best.Count <= most)
+        {
+            return best;
+        }
+
+        var goal = best.Count > most ? most : fewest;
         var heaviest = candidates.Max(c => c.Weight);
         double low = -heaviest, high = heaviest;
-        var best = Chain(candidates, gap, 0);
-        for (var step = 0; step < 40 && best.Count != target; step++)
+        for (var step = 0; step < 40 && best.Count != goal; step++)
         {
             var middle = (low + high) / 2;
             var picked = Chain(candidates, gap, middle);
-            if (Math.Abs(picked.Count - target) < Math.Abs(best.Count - target))
+            if (Math.Abs(picked.Count - goal) < Math.Abs(best.Count - goal))
             {
                 best = picked;
             }
 
-            if (picked.Count > target)
+            if (picked.Count > goal)
             {
                 low = middle;
             }
