@@ -29,7 +29,7 @@ internal static class ChartPlacer
     private const double WeakestShare = 0.35;
 
     /// <summary>How far into the level's band, from its floor, the fewest notes a chart may have lie, so measuring a little differently still finds it in the band.</summary>
-    private const double BandFloorMargin = 0.1;
+    private const double BandFloorMargin = 0.3;
 
     public static (List<long> Regular, List<long> Forbidden) Place(MusicAnalysis analysis, int level, int sampleRate, long songFrames)
     {
