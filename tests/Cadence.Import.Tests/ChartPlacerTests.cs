@@ -51,6 +51,44 @@ public sealed class ChartPlacerTests
     }
 
     [Theory]
+    [InlineData(1, 1)]
+    [InlineData(2, 2)]
+    [InlineData(2, 3)]
+    public void Over_a_plucked_triplet_arpeggio_every_note_lands_on_a_beat(int stars, int seed)
+    {
+        // Three notes a beat at 120 BPM, of seeded strengths: the beat's always the strongest, the
+        // others softer. Picks made one step at a time drift off the beat; at fewer notes than beats,
+        // every note belongs on one.
+        var random = new Random(seed);
+        var onsets = new List<Onset>();
+        for (var beat = 0; beat < 120; beat++)
+        {
+            onsets.Add(new Onset(Samples(beat * 0.5), 2 + (1.5 * random.NextDouble())));
+            onsets.Add(new Onset(Samples((beat * 0.5) + (0.5 / 3)), 1 + random.NextDouble()));
+            onsets.Add(new Onset(Samples((beat * 0.5) + (1.0 / 3)), 1.5 + random.NextDouble()));
+        }
+
+        var analysis = new MusicAnalysis(onsets, Beats(0, 60, 0.5), 120);
+
+        var (regular, _) = ChartPlacer.Place(analysis, stars, Rate, Samples(60));
+
+        Assert.All(regular, note => Assert.True(note % (Rate / 2) == 0, $"a note at {note / (double)Rate:0.000} s, off the beat"));
+    }
+
+    [Fact]
+    public void The_ringing_tail_after_the_last_chord_gets_no_notes()
+    {
+        // A minute of eighths, then four seconds of a fading echo that still throws up weak onsets on the beat.
+        var onsets = Enumerable.Range(12, 468).Select(i => new Onset(Samples(i * 0.125), 2 + (i % 4 == 0 ? 1 : 0))).ToList();
+        onsets.AddRange(Enumerable.Range(0, 8).Select(i => new Onset(Samples(60 + (i * 0.5)), 0.3 / (i + 1))));
+        var analysis = new MusicAnalysis(onsets, Beats(0, 64, 0.5), 120);
+
+        var (regular, _) = ChartPlacer.Place(analysis, 5, Rate, Samples(64));
+
+        Assert.All(regular, note => Assert.True(note < Samples(60), $"a note at {note / (double)Rate:0.00} s, in the tail"));
+    }
+
+    [Theory]
     [InlineData(2)]
     [InlineData(5)]
     public void Forbidden_notes_go_only_where_no_onset_and_no_note_is_within_a_quarter_second(int stars)

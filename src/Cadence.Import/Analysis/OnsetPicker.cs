@@ -15,8 +15,12 @@ internal static class OnsetPicker
     /// <summary>Frames each side the local average spans: 100 ms.</summary>
     public const int AverageRadius = 20;
 
-    /// <summary>How far above the local average a peak must rise, in multiples of the median around it.</summary>
-    public const double Delta = 3;
+    /// <summary>
+    /// How far above the local average a peak must rise, in multiples of the median around it. Low
+    /// enough for the softer notes of a plucked arpeggio; what it lets through from noise is far weaker
+    /// than the song's typical onset, which the charting leaves alone.
+    /// </summary>
+    public const double Delta = 2.5;
 
     /// <summary>The median is taken over blocks of 250 ms ...</summary>
     public const int MedianBlock = 50;

@@ -16,8 +16,8 @@ internal static class TempoEstimator
     public const double PriorBpm = 120;
     public const double PriorOctaves = 1.0;
 
-    /// <summary>The share of the slower pulse's correlation at which the pulse twice as fast is taken instead.</summary>
-    public const double FasterPulseShare = 0.5;
+    /// <summary>The share of the slower pulse's correlation, at one and at three of the faster pulse's periods, at which the pulse twice as fast is taken instead.</summary>
+    public const double FasterPulseShare = 0.43;
 
     /// <summary>A pulse faster than this is a subdivision to a player, not the beat, however regular.</summary>
     public const double FasterPulseMaxBpm = 200;
@@ -75,9 +75,14 @@ internal static class TempoEstimator
         }
 
         // Squared accents favour the slower of two pulses an octave apart; when the faster one is
-        // nearly as regular, it is the one the music moves at.
+        // nearly as regular, it is the one the music moves at. Its evidence is taken at one and at
+        // three of its periods, the odd ones the slower pulse does not share: eighths under a slow
+        // beat, smeared by a room's echo, can correlate at one half-beat, but a faster beat keeps
+        // its pulse at three as well.
         var half = LocalPeak(correlation, best / 2);
-        if (60 * fps / half <= FasterPulseMaxBpm && correlation[half] >= FasterPulseShare * correlation[best])
+        var threeHalves = LocalPeak(correlation, (3 * best) / 2);
+        var fasterEvidence = Math.Min(correlation[half], correlation[threeHalves]);
+        if (60 * fps / half <= FasterPulseMaxBpm && fasterEvidence >= FasterPulseShare * correlation[best])
         {
             best = half;
         }

@@ -7,7 +7,8 @@ namespace Cadence.Import.Charting;
 /// Chooses the notes of an imported song. Regular notes go on the onsets that sit strongest in the
 /// bar, as a player feels it: the downbeat (the beat of the four whose onsets are strongest), the
 /// half bar, the other beats, the half-beats, then the rest; the onset's own strength decides within
-/// each. They are thinned to the level's density with no two closer than the minimum gap.
+/// each. The heaviest chain of them that keeps the level's density, with no two closer than the
+/// minimum gap, is chosen over the whole song at once.
 /// Forbidden notes go on beat and half-beat positions where the music is quiet: no onset, not even a
 /// faint one, and no regular note within a quarter second.
 /// </summary>
@@ -21,12 +22,23 @@ internal static class ChartPlacer
     /// <summary>How much an onset's own strength counts beside its place in the bar (a beat counts 1, a downbeat 2).</summary>
     private const double StrengthWeight = 2;
 
+    /// <summary>
+    /// An onset weaker than this share of the song's median onset is not worth a note whatever the
+    /// count asks: a ringing tail after the last chord, a ghost of a pluck, a soft patter under the beat.
+    /// </summary>
+    private const double WeakestShare = 0.35;
+
+    /// <summary>How far into the level's band, from its floor, the fewest notes a chart may have lie, so measuring a little differently still finds it in the band.</summary>
+    private const double BandFloorMargin = 0.3;
+
     public static (List<long> Regular, List<long> Forbidden) Place(MusicAnalysis analysis, int level, int sampleRate, long songFrames)
     {
         var gap = (long)(ChartRules.MinimumGapSeconds * sampleRate);
         var warmup = (long)(ChartRules.WarmupSeconds * sampleRate);
         var grid = Grid(analysis.Beats, analysis.Onsets, sampleRate);
-        var playable = analysis.Onsets.Where(o => o.Sample >= warmup && o.Sample < songFrames).ToList();
+        var inSong = analysis.Onsets.Where(o => o.Sample >= warmup && o.Sample < songFrames).ToList();
+        var typical = inSong.Count == 0 ? 0 : inSong.Select(o => o.Strength).Order().ElementAt(inSong.Count / 2);
+        var playable = inSong.Where(o => o.Strength >= WeakestShare * typical).ToList();
         var loudest = playable.Count == 0 ? 1 : playable.Max(o => o.Strength);
         var candidates = playable
             .Select(o => (o.Sample, Weight: (Metre(grid, o.Sample, sampleRate) / 4) + (StrengthWeight * Math.Min(1, o.Strength / loudest))))
@@ -37,11 +49,10 @@ internal static class ChartPlacer
         }
 
         var span = (candidates[^1].Sample - candidates[0].Sample) / (double)sampleRate;
+        var (low, high) = ChartRules.DensityBand(level);
         var target = Math.Max(1, (int)Math.Round(ChartRules.DensityCentre(level) * span));
-        // Keeping the strongest sounds best but packs poorly; a fast song needs the walk.
-        var strongest = Strongest(candidates, target, gap);
-        var walked = Walked(candidates, target, gap, sampleRate);
-        var regular = Math.Abs(walked.Count - target) < Math.Abs(strongest.Count - target) ? walked : strongest;
+        var fewest = Math.Min(target, (int)Math.Ceiling((low + (BandFloorMargin * (high - low))) * span));
+        var regular = Chained(candidates, fewest, target, gap);
         var forbidden = Forbidden(analysis, [.. grid.Select(g => g.Sample)], regular, level, sampleRate);
         return (regular, forbidden);
     }
@@ -115,45 +126,35 @@ internal static class ChartPlacer
         return low > 0 && sample - grid[low - 1].Sample < grid[low].Sample - sample ? low - 1 : low;
     }
 
-    /// <summary>The strongest onsets that leave room around them, until the target is reached, in time order.</summary>
-    internal static List<long> Strongest(List<(long Sample, double Weight)> candidates, int target, long gap)
+    /// <summary>
+    /// The chain of onsets, no two closer than the minimum gap, whose weights less a toll for each
+    /// note add up to the most. Taken over the whole song at once, a chain can pass up a middling
+    /// onset to land on the strong one just after it, where a pick made one step at a time drifts
+    /// off the beat. With no toll, every onset that adds weight is in; a toll thins them to the
+    /// level's centre, and when they are too few for the level a bounty (a toll below nothing) packs
+    /// them up to the band's floor, but no further: a note that carries nothing is not paid for.
+    /// </summary>
+    private static List<long> Chained(List<(long Sample, double Weight)> candidates, int fewest, int most, long gap)
     {
-        var kept = new List<long>();
-        foreach (var (sample, _) in candidates.OrderByDescending(c => c.Weight).ThenBy(c => c.Sample))
+        var best = Chain(candidates, gap, 0);
+        if (best.Count >= fewest && best.Count <= most)
         {
-            if (kept.Count >= target)
-            {
-                break;
-            }
-
-            if (HasRoom(kept, sample, gap))
-            {
-                kept.Insert(~kept.BinarySearch(sample), sample);
-            }
+            return best;
         }
 
-        return kept;
-    }
-
-    /// <summary>
-    /// Walks the onsets in time order, each pick at least a spacing after the last and, among the
-    /// onsets just past that spacing, the one strongest in the bar. The spacing (never under the
-    /// minimum gap) is searched for so that the count lands nearest the target.
-    /// </summary>
-    private static List<long> Walked(List<(long Sample, double Weight)> candidates, int target, long gap, int sampleRate)
-    {
-        long low = gap, high = 4L * sampleRate;
-        var best = Walk(candidates, low);
-        while (high - low > 16)
+        var goal = best.Count > most ? most : fewest;
+        var heaviest = candidates.Max(c => c.Weight);
+        double low = -heaviest, high = heaviest;
+        for (var step = 0; step < 40 && best.Count != goal; step++)
         {
             var middle = (low + high) / 2;
-            var picked = Walk(candidates, middle);
-            if (Math.Abs(picked.Count - target) < Math.Abs(best.Count - target))
+            var picked = Chain(candidates, gap, middle);
+            if (Math.Abs(picked.Count - goal) < Math.Abs(best.Count - goal))
             {
                 best = picked;
             }
 
-            if (picked.Count > target)
+            if (picked.Count > goal)
             {
                 low = middle;
             }
@@ -166,37 +167,37 @@ internal static class ChartPlacer
         return best;
     }
 
-    private static List<long> Walk(List<(long Sample, double Weight)> candidates, long spacing)
+    /// <summary>The chain, no two closer than <paramref name="gap"/>, with the most weight less <paramref name="toll"/> a note, in time order.</summary>
+    internal static List<long> Chain(List<(long Sample, double Weight)> candidates, long gap, double toll)
     {
-        var slack = spacing / 3;
-        var picked = new List<long> { candidates[0].Sample };
-        var i = 1;
-        while (i < candidates.Count)
+        var count = candidates.Count;
+        var total = new double[count];
+        var from = new int[count];
+
+        // The heaviest chain ending at or before each onset, so the best predecessor is one look-up.
+        var bestUpTo = new int[count];
+        var reachable = -1;
+        for (var i = 0; i < count; i++)
         {
-            var earliest = picked[^1] + spacing;
-            while (i < candidates.Count && candidates[i].Sample < earliest)
+            while (reachable + 1 < i && candidates[i].Sample - candidates[reachable + 1].Sample >= gap)
             {
-                i++;
+                reachable++;
             }
 
-            if (i == candidates.Count)
-            {
-                break;
-            }
-
-            var choice = i;
-            for (var k = i + 1; k < candidates.Count && candidates[k].Sample <= candidates[i].Sample + slack; k++)
-            {
-                if (candidates[k].Weight > candidates[choice].Weight)
-                {
-                    choice = k;
-                }
-            }
-
-            picked.Add(candidates[choice].Sample);
-            i = choice + 1;
+            var before = reachable >= 0 && total[bestUpTo[reachable]] > 0 ? bestUpTo[reachable] : -1;
+            total[i] = candidates[i].Weight - toll + (before >= 0 ? total[before] : 0);
+            from[i] = before;
+            bestUpTo[i] = i > 0 && total[bestUpTo[i - 1]] >= total[i] ? bestUpTo[i - 1] : i;
         }
 
+        var picked = new List<long>();
+        var end = count == 0 ? -1 : bestUpTo[count - 1];
+        for (var i = end >= 0 && total[end] > 0 ? end : -1; i >= 0; i = from[i])
+        {
+            picked.Add(candidates[i].Sample);
+        }
+
+        picked.Reverse();
         return picked;
     }
 
