@@ -8,7 +8,7 @@ internal sealed record MusicAnalysis(IReadOnlyList<Onset> Onsets, IReadOnlyList<
 {
     public static MusicAnalysis Run(float[] stereo, int sampleRate, CancellationToken cancellation, Action<double>? progress = null)
     {
-        var strength = SpectralFlux.Compute(stereo, sampleRate, cancellation, f => progress?.Invoke(0.8 * f));
+        var strength = BandFlux.Compute(stereo, sampleRate, cancellation, f => progress?.Invoke(0.8 * f));
         var onsets = OnsetPicker.Pick(strength, stereo, cancellation);
         var faint = OnsetPicker.Pick(strength, stereo, OnsetPicker.FaintDelta, faint: true, cancellation).Select(o => o.Sample).ToList();
         progress?.Invoke(0.85);

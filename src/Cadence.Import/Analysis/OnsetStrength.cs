@@ -1,6 +1,6 @@
 namespace Cadence.Import.Analysis;
 
-/// <summary>The onset strength of a song frame by frame (spectral flux), and the frames' spacing.</summary>
+/// <summary>The onset strength of a song frame by frame (the rise of its bands' energy), and the frames' spacing.</summary>
 internal sealed class OnsetStrength(double[] values, int hop, int window, int sampleRate)
 {
     public double[] Values { get; } = values;

@@ -1,12 +1,12 @@
 namespace Cadence.Import.Analysis;
 
 /// <summary>
-/// Onset strength by spectral flux: short Hann-windowed spectra, pooled into bands a third of an
+/// Onset strength by band flux: short Hann-windowed magnitude frames, pooled into bands a third of an
 /// octave wide and log-compressed, so a quiet hi-hat counts beside a loud bass; each band's rise
 /// over a little while before (against the loudest of its neighbours, so a sliding pitch does not
 /// count as new), half-wave rectified and summed.
 /// </summary>
-internal static class SpectralFlux
+internal static class BandFlux
 {
     public const int Window = 1024;
     public const int Hop = 240;
