@@ -76,23 +76,9 @@ public sealed class ResourceManager
         var file = getFileCallback(MANIFEST_BUNDLE);
         var manifest = (file is null ? null : BundleManager.instance.OpenManifest(file, offset))
             ?? throw new ResourceException("ResourceManager.Initialize() " + MANIFEST_BUNDLE + " load fail.");
-
-        byte[] resources, bundles, dependencies;
-        try
-        {
-            resources = ReadTable(manifest, RESOURCE_ASSET_NAME);
-            bundles = ReadTable(manifest, BUNDLE_ASSET_NAME);
-            dependencies = ReadTable(manifest, DEPENDENCY_ASSET_NAME);
-        }
-        finally
-        {
-            manifest.Unload(true);
-        }
-
-        var reader = tableReader ?? throw new ResourceException("ResourceManager.Initialize() no manifest table reader has been installed.");
+        var maps = ReadMaps(manifest, "ResourceManager.Initialize()");
         m_BundleOfAsset.Clear();
         ResourceDependencyDic.Clear();
-        var maps = reader.Read(resources, bundles, dependencies);
         foreach (var (path, bundle) in maps.BundleOfAsset)
         {
             m_BundleOfAsset.Add(path, bundle);
@@ -115,20 +101,7 @@ public sealed class ResourceManager
     {
         var manifest = BundleManager.instance.OpenManifest(file, offset)
             ?? throw new ResourceException("ResourceManager.MergeManifest() " + file + " load fail.");
-        byte[] resources, bundles, dependencies;
-        try
-        {
-            resources = ReadTable(manifest, RESOURCE_ASSET_NAME);
-            bundles = ReadTable(manifest, BUNDLE_ASSET_NAME);
-            dependencies = ReadTable(manifest, DEPENDENCY_ASSET_NAME);
-        }
-        finally
-        {
-            manifest.Unload(true);
-        }
-
-        var reader = tableReader ?? throw new ResourceException("ResourceManager.MergeManifest() no manifest table reader has been installed.");
-        var maps = reader.Read(resources, bundles, dependencies);
+        var maps = ReadMaps(manifest, "ResourceManager.MergeManifest()");
         var shippedBundles = m_BundleOfAsset.Values.ToHashSet(StringComparer.Ordinal);
         var added = new Dictionary<string, string>(StringComparer.Ordinal);
         foreach (var (path, bundle) in maps.BundleOfAsset)
@@ -330,6 +303,25 @@ public sealed class ResourceManager
         resource.AddReference();
         resource.Load();
         return resource;
+    }
+
+    // Reads the manifest's three tables and closes it, whatever happens.
+    private ManifestMaps ReadMaps(IBundleFile manifest, string caller)
+    {
+        byte[] resources, bundles, dependencies;
+        try
+        {
+            resources = ReadTable(manifest, RESOURCE_ASSET_NAME);
+            bundles = ReadTable(manifest, BUNDLE_ASSET_NAME);
+            dependencies = ReadTable(manifest, DEPENDENCY_ASSET_NAME);
+        }
+        finally
+        {
+            manifest.Unload(true);
+        }
+
+        var reader = tableReader ?? throw new ResourceException(caller + " no manifest table reader has been installed.");
+        return reader.Read(resources, bundles, dependencies);
     }
 
     private static byte[] ReadTable(IBundleFile manifest, string name) =>
