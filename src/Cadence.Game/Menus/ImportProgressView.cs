@@ -28,6 +28,9 @@ public sealed class ImportProgressView : Component
 
     private Func<string>? _title;
     private Func<string>? _stage;
+
+    // What the texts show while an import runs: the import asks every frame, the words change rarely.
+    private (string File, SongImportStage Stage)? _shownProgress;
     private Localizer? _localizer;
     private float _hideIn = float.PositiveInfinity;
 
@@ -63,7 +66,11 @@ public sealed class ImportProgressView : Component
     public void ShowProgress(string fileName, SongImportProgress progress)
     {
         Fraction = Math.Clamp(progress.Fraction, 0, 1);
-        Compose(() => GameText.Format("import.progress", fileName), () => GameText.Get(StageTerm(progress.Stage)), null);
+        if (_shownProgress != (fileName, progress.Stage))
+        {
+            ComposeProgress(fileName, progress.Stage);
+        }
+
         bar?.SetActive(true);
         if (fill?.Rect is { } rect && bar?.Rect is { } whole)
         {
@@ -77,6 +84,7 @@ public sealed class ImportProgressView : Component
     public void ShowResult(Func<string> line, string? reason)
     {
         ArgumentNullException.ThrowIfNull(line);
+        _shownProgress = null;
         Compose(line, null, reason);
         bar?.SetActive(false);
         _hideIn = ResultSeconds;
@@ -89,12 +97,19 @@ public sealed class ImportProgressView : Component
         if (_hideIn <= 0f)
         {
             _hideIn = float.PositiveInfinity;
+            _shownProgress = null;
             Follow(false);
             Node.SetActive(false);
         }
     }
 
     protected override void OnDestroy() => Follow(false);
+
+    private void ComposeProgress(string fileName, SongImportStage stage)
+    {
+        _shownProgress = (fileName, stage);
+        Compose(() => GameText.Format("import.progress", fileName), () => GameText.Get(StageTerm(stage)), null);
+    }
 
     private void Compose(Func<string> titleText, Func<string>? stageText, string? reason)
     {
